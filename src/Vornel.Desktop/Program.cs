@@ -12,6 +12,7 @@ namespace Vornel.Desktop;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 public static class Program
 {

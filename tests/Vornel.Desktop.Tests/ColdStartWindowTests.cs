@@ -12,6 +12,7 @@ using Vornel.Server.Downloads;
 namespace Vornel.Desktop.Tests;
 
 using Vornel.Client.App;
+using Vornel.Client.Data;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>

@@ -8,7 +8,7 @@ using Vornel.Server;
 
 namespace Vornel.Desktop.Tests;
 
-using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>A data folder whose device the server knows, past the tutorials, as an earlier run of the game leaves it.</summary>
 internal static class KnownDevice

@@ -12,6 +12,7 @@ using static Vornel.Desktop.Tests.WindowPoints;
 namespace Vornel.Desktop.Tests;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Store;

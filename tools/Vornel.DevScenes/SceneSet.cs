@@ -14,7 +14,9 @@ namespace Vornel.DevScenes;
 
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
 using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>
@@ -39,7 +41,7 @@ public sealed class SceneSet : System.IDisposable
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var texts = new TextsManager();
         Game.Texts = texts;
-        texts.Initialize();
+        texts.Initialize(Game.Data, Game.Locale, Game.AssetBundleMgr);
         Engine.UI.Text.TextDefaults.DefaultFont ??= Assets.Load<Engine.UI.Text.FontAsset>(FontHolder.DefaultFontPath);
         UI.RegisterTemplates();
     }

@@ -39,7 +39,7 @@ public class AutomatedTestsState : GameState
         data.LoadReferencesSync();
         game.Initialize();
         data.Initialize(true);
-        Game.Texts?.Initialize();
+        Game.Texts?.Initialize(Game.Data, Game.Locale, Game.AssetBundleMgr);
         data.Build();
         _subMachine = new AutomatedTestsSubMachine(this);
         _subMachine.Start(new LoadBundles(), true);

@@ -4,7 +4,7 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Devtools;
 
-using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
 // The panel as drawn: three columns (the battle, this device, the account) and a close button, each row bound to

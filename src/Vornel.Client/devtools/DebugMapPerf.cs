@@ -7,7 +7,7 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Client.Devtools;
 
-using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The map performance scene's panel: the measured frame rate (four readings a second), the quality level and the

@@ -5,7 +5,7 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Devtools;
 
-using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The haptic test scene's component: plays a typed pattern (pause, vibration, repeated) through the native

@@ -6,19 +6,15 @@ public partial class DependencyDirectionTests
     // goes away is taken off it, and a new wrong arrow fails the test. Most are reads of the global Game (in app)
     // from the folders below it.
     private const string KnownWrongArrows = """
-        Alliance.Alliance -> App.StandInLog
         App.FirstScene -> Devtools.DeveloperConsole
         App.Game -> Devtools.DebugSwitches
         App.Game -> Devtools.DeveloperConsole
         App.GameRoot -> Devtools.DebugInfo
-        App.GameRoot -> Devtools.DebugInfoControl
         App.GameRoot -> Devtools.DebugSwitches
         App.InitializationState -> Devtools.AutomatedTestsState
-        Battlefield.ARController -> App.QualityManager
         Battlefield.BaseMoveIdleState -> App.Game
         Battlefield.BaseUnitAttackMachine -> App.Game
         Battlefield.BaseWorldCamera -> App.Game
-        Battlefield.BaseWorldCamera -> App.TutorialStep
         Battlefield.BaseWorldCamera -> Scripted.TutorialHowToPlay
         Battlefield.BaseWorldCamera -> Scripted.TutorialManager
         Battlefield.BattlefieldArt -> Ui.Store.StoreArt
@@ -26,72 +22,49 @@ public partial class DependencyDirectionTests
         Battlefield.CameraDistanceAspectRatio -> App.Game
         Battlefield.CameraFacingBillboard -> App.Game
         Battlefield.CameraShakerListener -> App.Game
-        Battlefield.CameraShakerListener -> App.HapticManager
         Battlefield.CameraZoomBaseState -> App.Game
         Battlefield.DeathCurve -> App.Game
         Battlefield.DecalManager -> App.Game
-        Battlefield.DecalManager -> App.StandInLog
         Battlefield.EEntity -> App.Game
         Battlefield.EProjectile -> App.Game
         Battlefield.ESupplyDrop -> App.Game
         Battlefield.FXTracksTrailer -> App.Game
         Battlefield.FadeOutUnitBehaviour -> App.Game
-        Battlefield.FadeOutUnitBehaviour -> App.QualityManager
         Battlefield.FigurineImages -> App.Game
-        Battlefield.FxManager -> App.ClientEventsHelper
         Battlefield.FxManager -> App.Game
-        Battlefield.FxManager -> App.StandInLog
         Battlefield.FxManager -> Ui.Framework.UI
-        Battlefield.FxPool`1 -> App.QualityManager
         Battlefield.FxTarget -> App.Game
-        Battlefield.GOBaseBuilding -> App.AssetBundleManager
         Battlefield.GOBaseBuilding -> App.Game
         Battlefield.GOBaseUnit -> App.Game
-        Battlefield.GOBaseUnit -> App.QualityManager
         Battlefield.GOBaseUnit -> Ui.Framework.UI
         Battlefield.GOFlag -> App.Game
         Battlefield.GOFlag -> Ui.Framework.ColorsManager
         Battlefield.GOFlag -> Ui.Framework.UI
         Battlefield.GOProjectile -> App.Game
-        Battlefield.GOProjectile -> App.QualityManager
         Battlefield.GOSupplyDrop -> App.Game
         Battlefield.GOSupplyDrop -> Ui.Framework.ColorsManager
         Battlefield.GOSupplyDrop -> Ui.Framework.UI
         Battlefield.GOWorldObject -> App.Game
-        Battlefield.GOWorldObject -> App.QualityManager
         Battlefield.LodQualitySwitcher -> App.Game
-        Battlefield.LodQualitySwitcher -> App.QualityManager
         Battlefield.Mirror -> App.Game
-        Battlefield.OffscreenAnimRenderer -> App.AssetBundleManager
         Battlefield.OffscreenAnimRenderer -> App.Game
         Battlefield.OffscreenRefCounter -> App.Game
-        Battlefield.OffscreenRenderer -> App.AssetBundleManager
         Battlefield.OffscreenRenderer -> App.Game
-        Battlefield.OffscreenRenderer -> App.QualityManager
         Battlefield.OffscreenRenderer -> Ui.Cards.CardArt
         Battlefield.ParticlesSystemAutoDestroy -> App.Game
         Battlefield.PlaySoundOnAnimationEvent -> App.Game
-        Battlefield.PlaySoundOnAnimationEvent -> App.SoundManager
         Battlefield.Quality -> App.Game
-        Battlefield.Quality -> App.QualityManager
         Battlefield.Sounds -> App.Game
-        Battlefield.Sounds -> App.SoundManager
         Battlefield.StateBehaviourFx -> App.Game
         Battlefield.UnitsPool -> App.Game
-        Battlefield.UnitsPool -> App.StandInLog
-        Battlefield.ViewAssets -> App.AssetBundleManager
         Battlefield.ViewAssets -> App.Game
         Battlefield.WorldManager -> App.Game
-        Battlefield.WorldManager -> App.QualityManager
-        Battlefield.WorldManager -> App.StandInLog
         Battlefield.WorldManager -> Scripted.TutorialManager
         Battlefield.WorldMap -> App.Game
-        Battlefield.WorldMap -> App.QualityManager
         Data.Card -> App.Game
         Data.CardProxy -> App.Game
         Data.CustomBox -> App.Game
         Data.DailyGoal -> App.Game
-        Data.Deck -> App.ClientEventsHelper
         Data.Deck -> App.Game
         Data.Faction -> App.Game
         Data.ShopCard -> App.Game
@@ -101,134 +74,21 @@ public partial class DependencyDirectionTests
         Data.User -> Match.Match
         Match.MatchResumeEvent -> App.Game
         Match.MatchStartEvent -> App.Game
-        Match.PredictionManager -> App.ClientEventsHelper
         Match.PredictionManager -> App.Game
         Match.ReplayMatchEvent -> App.Game
-        Match.SimulationManager -> App.StandInLog
         Match.TickEvent -> App.Game
-        Scripted.BattleTutorialSequence -> App.SoundManager
-        Scripted.MenuTutorialSequence -> App.TutorialStep
-        Scripted.MissionManager -> App.StandInLog
         Scripted.SetupARBeforeTutorialState -> App.GameState
-        Scripted.TutorialHowToPlay -> App.FpsCounter
-        Scripted.TutorialHowToPlay -> App.Game
-        Scripted.TutorialHowToPlay -> App.QualityManager
-        Scripted.TutorialManager -> App.StandInLog
-        Scripted.TutorialNameInputControl -> App.SoundManager
-        Scripted.TutorialOverlayControl -> App.ClientEventsHelper
-        Scripted.TutorialSequence -> App.ClientEventsHelper
-        Ui.Alliance.AllianceBattleControl -> App.ClientEventsHelper
-        Ui.Alliance.AllianceChatCardRequestControl -> App.ClientEventsHelper
-        Ui.Alliance.AllianceChatReplayControl -> App.ClientEventsHelper
-        Ui.Alliance.AllianceEmblemSelectionControl -> App.TextsManager
-        Ui.Alliance.AllianceLockedPopupControl -> App.ClientEventsHelper
-        Ui.Alliance.AlliancePromotePopupControl -> App.TextsManager
-        Ui.Alliance.AllianceRequestControl -> App.TextsManager
-        Ui.Alliance.AllianceSearchControl -> App.ClientEventsHelper
-        Ui.Alliance.AllianceSearchItemControl -> App.ClientEventsHelper
-        Ui.Alliance.AllianceTeamBattleControl -> App.TextsManager
-        Ui.Boxes.BoxOpenScene -> App.AssetBundleManager
-        Ui.Boxes.BoxOpenScene -> App.AsyncLoader
-        Ui.Boxes.BoxOpenScene -> App.ClientEventsHelper
-        Ui.Boxes.BoxOpenScene -> App.HapticManager
-        Ui.Boxes.BoxOpenScene -> App.QualityManager
-        Ui.Boxes.BoxOpenScene -> App.SoundManager
-        Ui.Boxes.UnavailableSlotPopupControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionDetailControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionObjectivesControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionsMapControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionsNewCampaignControl -> App.ClientEventsHelper
-        Ui.Cards.CardLevelUpControl -> App.ClientEventsHelper
-        Ui.Cards.CardLevelUpControl -> App.SoundManager
-        Ui.Cards.DetailCardControl -> App.AssetBundleManager
-        Ui.Cards.DetailCardControl -> App.ClientEventsHelper
-        Ui.Cards.DetailCardControl -> App.QualityManager
-        Ui.Cards.DetailCardControl -> App.TextsManager
-        Ui.Cards.DetailCardSkinControl -> App.ClientEventsHelper
-        Ui.Cards.DetailCardTraitsInfo -> App.TextsManager
-        Ui.Cards.Figurine -> App.AssetBundleManager
-        Ui.Framework.AsianTextMaterialControl -> App.QualityManager
-        Ui.Framework.BindingsExtensions -> App.ClientEventsHelper
-        Ui.Framework.LayeredTextControl -> App.QualityManager
-        Ui.Framework.ScreenContext -> App.AssetBundleManager
-        Ui.Framework.ScreenContext -> App.ClientEventsHelper
-        Ui.Framework.ScreenContext -> App.QualityManager
-        Ui.Framework.ScreenContext -> App.SoundManager
-        Ui.Framework.ScreenContext -> App.TutorialStep
-        Ui.Framework.Tweener`1 -> App.SoundManager
-        Ui.Framework.UI -> App.AssetBundleManager
         Ui.Framework.UI -> App.AsyncImage
-        Ui.Framework.UI -> App.ClientEventsHelper
         Ui.Framework.UI -> App.ImageLoader
-        Ui.Framework.UI -> App.SoundManager
-        Ui.Framework.UIGlobalReferences -> Devtools.DebugInfoControl
-        Ui.Hub.AchievementDailyGoalControl -> App.TextsManager
-        Ui.Hub.AchievementsDailyGoalsControl -> App.ClientEventsHelper
         Ui.Hub.ArPlaceWorldState -> App.GameState
-        Ui.Hub.BoxOpenState -> App.AssetBundleManager
         Ui.Hub.BoxOpenState -> App.GameState
-        Ui.Hub.BoxOpenState -> App.QualityManager
-        Ui.Hub.ChallengePopupControl -> App.ClientEventsHelper
         Ui.Hub.CheckBoxToOpenState -> App.GameState
-        Ui.Hub.ChooseFactionControl -> App.ClientEventsHelper
-        Ui.Hub.HubAllianceAlertControl -> App.ClientEventsHelper
-        Ui.Hub.HubArmyAlertControl -> App.ClientEventsHelper
-        Ui.Hub.HubArmyControl -> App.ClientEventsHelper
-        Ui.Hub.HubArmyControl -> App.QualityManager
-        Ui.Hub.HubControl -> App.ClientEventsHelper
         Ui.Hub.HubControl -> Devtools.CheatsControl
-        Ui.Hub.HubFactionControl -> App.ClientEventsHelper
-        Ui.Hub.HubHomeDailyControl -> App.ClientEventsHelper
-        Ui.Hub.HubHomePvpControl -> App.ClientEventsHelper
-        Ui.Hub.HubNavigationControl -> App.ClientEventsHelper
-        Ui.Hub.HubOverlayAllianceControl -> App.ClientEventsHelper
-        Ui.Hub.HubOverlayCurrencyControl -> App.ClientEventsHelper
-        Ui.Hub.HubPveAlertControl -> App.ClientEventsHelper
-        Ui.Hub.HubPveControl -> App.ClientEventsHelper
-        Ui.Hub.HubPvpControl -> App.ClientEventsHelper
-        Ui.Hub.HubPvpSettingsControl -> App.ClientEventsHelper
-        Ui.Hub.HubState -> App.ClientEventsHelper
         Ui.Hub.HubState -> App.GameState
-        Ui.Hub.HubState -> App.SoundManager
-        Ui.Hub.HubState -> App.StartupTimings
-        Ui.Hub.HubState -> App.TutorialStep
-        Ui.Hub.MatchmakingState -> App.ClientEventsHelper
         Ui.Hub.MatchmakingState -> App.GameState
         Ui.Hub.ResumeState -> App.GameState
-        Ui.Hub.RevengeChallengePopupControl -> App.ClientEventsHelper
-        Ui.Hub.RevengeRequestPopupControl -> App.ClientEventsHelper
-        Ui.Hub.SettingsControl -> App.ClientEventsHelper
-        Ui.Hub.SettingsControl -> App.HapticManager
-        Ui.Hub.SettingsControl -> App.QualityManager
-        Ui.Hub.SkipAndLinkAccountControl -> App.ClientEventsHelper
-        Ui.Hud.EmoteBubble -> App.SoundManager
-        Ui.Hud.PlayAnnouncerControl -> App.ClientEventsHelper
-        Ui.Hud.PlayAnnouncerControl -> App.SoundManager
-        Ui.Hud.PlayBattlefieldControl -> App.ClientEventsHelper
-        Ui.Hud.PlayCardControl -> App.ClientEventsHelper
-        Ui.Hud.PlayCardControl -> App.QualityManager
-        Ui.Hud.PlayCardDragControl -> App.ClientEventsHelper
-        Ui.Hud.PlayCardsGroupControl -> App.QualityManager
-        Ui.Hud.PlayCommunicationControl -> App.AssetBundleManager
-        Ui.Hud.PlayCommunicationControl -> App.ClientEventsHelper
-        Ui.Hud.PlayControl -> App.ClientEventsHelper
-        Ui.Hud.PlayControl -> App.SoundManager
         Ui.Hud.PlayControl -> Devtools.CheatsControl
         Ui.Hud.PlayControlTemplate -> Devtools.CheatsControl
-        Ui.Hud.PlayCountdownControl -> App.SoundManager
-        Ui.Hud.PlayResourcesControl -> App.ClientEventsHelper
         Ui.Hud.PlayUnitStatusControl -> App.ClientEventsHelper
-        Ui.Results.MatchEndPopupControl -> App.ClientEventsHelper
-        Ui.Results.MatchEndPopupControl -> App.SoundManager
-        Ui.Results.ReplayMatchControl -> App.ClientEventsHelper
-        Ui.Results.ReplayPopupControl -> App.ClientEventsHelper
-        Ui.Store.AddGoldPopupControl -> App.ClientEventsHelper
-        Ui.Store.GoldAddedPopupControl -> App.TextsManager
-        Ui.Store.HubStoreControl -> App.ClientEventsHelper
-        Ui.Store.HubStoreFeatureControl -> App.Game
-        Ui.Store.HubStoreFeaturesControl -> App.ClientEventsHelper
-        Ui.Store.MonthlyOfferPopupControl -> App.TextsManager
-        Ui.Store.StoreKit -> App.QualityManager
-        Ui.Store.StorePackageDetailControl -> App.ClientEventsHelper
         """;
 }

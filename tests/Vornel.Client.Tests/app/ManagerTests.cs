@@ -122,7 +122,7 @@ public class ManagerTests
         h.Settings.SetString("locale", locale);
         var texts = new TextsManager();
         Assert.Equal("[hello]", texts.GetText("hello"));
-        texts.Initialize();
+        texts.Initialize(Game.Data, Game.Locale, Game.AssetBundleMgr);
         Assert.Equal(hello, texts.GetText("hello"));
         Assert.Equal(loaded, texts.LoadedLocale);
         Assert.Equal(locale, Game.Locale);
@@ -139,12 +139,12 @@ public class ManagerTests
             ("texts_de", """{"texts":"not a table"}"""));
         h.Settings.SetString("locale", "fr");
         var texts = new TextsManager();
-        texts.Initialize();
+        texts.Initialize(Game.Data, Game.Locale, Game.AssetBundleMgr);
         Assert.Equal(("Bonjour", "Goodbye", "[nowhere]"), (texts.GetText("hello"), texts.GetText("bye"), texts.GetText("nowhere")));
         Assert.True(texts.HasText("bye"));
         Assert.Equal("fr", texts.LoadedLocale);
         h.Settings.SetString("locale", "de"); // a table that holds no texts reads in English
-        texts.LoadTexts();
+        texts.LoadTexts(Game.Data, Game.Locale, Game.AssetBundleMgr);
         Assert.Equal(("Hello", "de"), (texts.GetText("hello"), texts.LoadedLocale));
     }
 
@@ -155,23 +155,23 @@ public class ManagerTests
         ClientAssets.RegisterAll();
         var texts = new TextsManager();
         var slots = TextDefaults.GlobalFallbacks;
-        texts.LoadFallbacks("zh");
+        texts.LoadFallbacks("zh", Game.AssetBundleMgr);
         Assert.Equal(("GBSN00LP-zh", "IPAGothic-ja"), (slots[0]?.Name, slots[1]?.Name));
         // Japanese text reads its kana and kanji from the Japanese font, not from the Chinese one before it.
-        texts.LoadFallbacks("ja");
+        texts.LoadFallbacks("ja", Game.AssetBundleMgr);
         Assert.Equal(("IPAGothic-ja", "GBSN00LP-zh"), (slots[0]?.Name, slots[1]?.Name));
-        texts.LoadFallbacks("ru");
+        texts.LoadFallbacks("ru", Game.AssetBundleMgr);
         Assert.Equal(("FiraSans-Cyrillic (DejaVu Sans)", "GBSN00LP-zh"), (slots[0]?.Name, slots[1]?.Name));
-        texts.LoadFallbacks("ko");
+        texts.LoadFallbacks("ko", Game.AssetBundleMgr);
         Assert.Equal("NanumGothic-ko", slots[0]?.Name);
-        texts.LoadFallbacks("en");
+        texts.LoadFallbacks("en", Game.AssetBundleMgr);
         Assert.Equal(2, slots.Count);
         Assert.All(slots, Assert.Null);
         Templates.Unregister("UI/Prefabs/Embedded/FontHolder_tk.prefab");
         try
         {
             slots[0] = slots[1] = null;
-            texts.LoadFallbacks("tk"); // a missing holder leaves the slots as they were
+            texts.LoadFallbacks("tk", Game.AssetBundleMgr); // a missing holder leaves the slots as they were
             Assert.All(slots, Assert.Null);
         }
         finally
@@ -327,7 +327,7 @@ public class ManagerTests
     {
         using var h = new GameHarness();
         using var memory = QualityManager.OverrideSystemMemory(8192);
-        var quality = new SceneObject("Game").AddComponent<QualityManager>();
+        var quality = BattlefieldQuality.Attach(new SceneObject("Game").AddComponent<QualityManager>());
         Game.QualityMgr = quality;
         var unit = new SceneObject("unit").AddComponent<GOBaseUnit>();
         unit.shadowObject = new SceneObject("shadow", unit.Transform);

@@ -10,9 +10,9 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 
 /// <summary>

@@ -12,6 +12,7 @@ namespace Vornel.Tests.Battlefield;
 
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
 
 [Collection(GlobalState.Name)]
 public class DamageStatesTests

@@ -6,8 +6,8 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Tests.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
 
 [Collection(GlobalState.Name)]
 public class EffectsTests

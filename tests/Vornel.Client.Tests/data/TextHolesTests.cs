@@ -4,7 +4,6 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Data;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Framework;

@@ -6,6 +6,7 @@ namespace Vornel.Tests.Devtools;
 
 using Vornel.Client.App;
 using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>

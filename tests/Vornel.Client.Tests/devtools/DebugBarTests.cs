@@ -5,8 +5,8 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Tests.Devtools;
 
-using Vornel.Client.App;
 using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The developer's information bar: when it shows, its modes and widths, its red state after an exception, its

@@ -8,6 +8,7 @@ namespace Vornel.Tests.Devtools;
 
 using Vornel.Client.App;
 using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>

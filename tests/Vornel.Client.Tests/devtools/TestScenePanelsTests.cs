@@ -6,8 +6,8 @@ using Vornel.Tests.App;
 
 namespace Vornel.Tests.Devtools;
 
-using Vornel.Client.App;
 using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
 
 /// <summary>The test scenes' panels: the map performance readings and switches, and the haptic patterns.</summary>
 [Collection(GlobalState.Name)]

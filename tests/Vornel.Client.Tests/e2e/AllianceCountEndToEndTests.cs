@@ -6,6 +6,7 @@ using Vornel.Tests.Shared;
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>The alliance's member count and online count in the whole client on the local server, while other
 /// players join and leave and the player kicks one: the "Members: n/25" and "k of n members online" lines read them.</summary>

@@ -5,6 +5,7 @@ using Vornel.Engine.UI;
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Cards;

@@ -5,6 +5,7 @@ namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Campaign;
 using Vornel.Client.Ui.Hub;

@@ -6,6 +6,7 @@ namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Boxes;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

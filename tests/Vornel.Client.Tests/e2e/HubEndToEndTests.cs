@@ -3,6 +3,7 @@ using Vornel.Engine;
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Boxes;
 using Vornel.Client.Ui.Framework;

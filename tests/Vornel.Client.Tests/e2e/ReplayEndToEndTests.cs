@@ -4,6 +4,7 @@ using Vornel.Engine.Objects;
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Results;

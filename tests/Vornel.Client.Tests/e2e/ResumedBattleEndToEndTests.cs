@@ -1,6 +1,7 @@
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Hub;
 

@@ -1,6 +1,7 @@
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>A season that ended while the player was away, on the real local server in process: the popup, the claim, the box.</summary>

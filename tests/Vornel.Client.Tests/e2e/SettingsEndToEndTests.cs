@@ -4,6 +4,7 @@ using Vornel.Engine.Audio;
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>What a player sets and answers is there again when the game starts anew on the same device.</summary>

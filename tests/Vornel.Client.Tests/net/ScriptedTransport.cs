@@ -2,7 +2,7 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Net;
 
-using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 
 /// <summary>

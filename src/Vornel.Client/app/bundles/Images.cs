@@ -5,6 +5,7 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.App;
 
+using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
 /// <summary>

@@ -3,6 +3,7 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.App;
 
+using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hud;

@@ -62,7 +62,7 @@ public partial class LoadingState
 
             while (!data.LoadReferences())
                 yield return Result.Continue;
-            Game.Texts?.LoadTexts();
+            Game.Texts?.LoadTexts(Game.Data, Game.Locale, Game.AssetBundleMgr);
             yield return Result.TransitionTo(new LoadData());
         }
 

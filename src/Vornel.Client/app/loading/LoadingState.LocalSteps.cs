@@ -30,7 +30,7 @@ public partial class LoadingState
                 while (!data.IsInitialized())
                     yield return Result.Continue;
                 using (new SimpleScopeProfiler("Load texts"))
-                    Game.Texts!.Initialize();
+                    Game.Texts!.Initialize(Game.Data, Game.Locale, Game.AssetBundleMgr);
                 using (new SimpleScopeProfiler("game.Initialize()"))
                     LoadingMachine!.game.Initialize();
             }

@@ -2,6 +2,7 @@ using Vornel.Engine.Net;
 
 namespace Vornel.Client.App;
 
+using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
 public partial class LoadingState

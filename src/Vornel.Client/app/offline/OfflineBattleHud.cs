@@ -35,7 +35,7 @@ public sealed class OfflineBattleHud : System.IDisposable
         Game.UI = Root;
         var texts = new TextsManager();
         Game.Texts = texts;
-        texts.Initialize();
+        texts.Initialize(Game.Data, Game.Locale, Game.AssetBundleMgr);
         Game.User = new User { id = "local", name = "Player" };
         Root.Initialize();
         Game.IsUILoaded = true;

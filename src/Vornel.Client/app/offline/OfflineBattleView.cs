@@ -41,7 +41,7 @@ public sealed class OfflineBattleView : System.IDisposable
         Game.Scheduler = Scheduler;
         Root = new SceneObject("Game");
         Root.AddComponent<SchedulerDriver>();
-        Quality = Root.AddComponent<QualityManager>();
+        Quality = BattlefieldQuality.Attach(Root.AddComponent<QualityManager>());
         Game.QualityMgr = Quality;
         Fx = Root.AddComponent<FxManager>();
         Game.FxMgr = Fx;

@@ -47,7 +47,7 @@ public partial class LocalPlayState
 
         public void OnSkipTutorial()
         {
-            if (Game.ClientEventsHelper is { } bus)
+            if (Game.ClientEventsHelper is GameEvents bus)
                 bus.onSkipTutorial -= _onSkipTutorial;
             ps._skipTutorial = true;
         }
@@ -104,7 +104,8 @@ public partial class LocalPlayState
             {
                 if (!QualityManager.IsLowMemory)
                     Game.AssetBundleMgr?.LoadAllBundles(false);
-                if (Game.ClientEventsHelper is { } tutorialBus)
+                GameEvents? tutorialBus = Game.ClientEventsHelper;
+                if (tutorialBus != null)
                     tutorialBus.onSkipTutorial += _onSkipTutorial;
                 Game.TutoMgr?.CurrentTutorial?.Start();
             }
@@ -227,7 +228,8 @@ public partial class LocalPlayState
             {
                 while (Game.TutoMgr?.CurrentTutorial != null)
                     yield return Status.Running;
-                if (Game.ClientEventsHelper is { } tutorialBus)
+                GameEvents? tutorialBus = Game.ClientEventsHelper;
+                if (tutorialBus != null)
                     tutorialBus.onSkipTutorial -= _onSkipTutorial;
             }
             else if (Game.IsOnline && Game.TargetStack is "dev" or "qa" || BuildInfo.IsDebugBuild)
@@ -295,7 +297,7 @@ public partial class LocalPlayState
         {
             base.Dispose();
             StopListeningToBattle();
-            if (Game.ClientEventsHelper is { } bus)
+            if (Game.ClientEventsHelper is GameEvents bus)
                 bus.onSkipTutorial -= _onSkipTutorial;
             if (ServerEvent.IsRegistered(nameof(MissionUpdateEvent)))
                 ServerEvent.RemoveListener(nameof(MissionUpdateEvent), _onMissionUpdate);

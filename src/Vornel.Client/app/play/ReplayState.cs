@@ -5,6 +5,7 @@ namespace Vornel.Client.App;
 
 using Vornel.Client.Battlefield;
 using Vornel.Client.Match;
+using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
@@ -39,7 +40,7 @@ public class ReplayState : GameState
     {
         base.TransitionIn();
         Game.UI?.RemoveAllWindows(true);
-        if (Game.ClientEventsHelper is { } bus)
+        if (Game.ClientEventsHelper is GameEvents bus)
             bus.onMatchVictory += _onMatchVictory;
         _replaySeq = new ReplaySequence(this);
         _replaySeq.Start();
@@ -62,7 +63,7 @@ public class ReplayState : GameState
     {
         _replaySeq?.Stop();
         Runner.DisposeClientSimulation();
-        if (Game.ClientEventsHelper is { } bus)
+        if (Game.ClientEventsHelper is GameEvents bus)
             bus.onMatchVictory -= _onMatchVictory;
         Game.User?.replay.Reset();
         base.TransitionOut();

@@ -61,7 +61,7 @@ public partial class ServerPlayState : GameState
         KeepTab(isResume);
         Game.RevengeInitiated = false;
         Runner.InitializeClientSimulation(false, true, false, null);
-        if (Game.ClientEventsHelper is { } bus)
+        if (Game.ClientEventsHelper is GameEvents bus)
             bus.onRevenge += _onRevenge;
         isMatchSocketInitSuccess = false;
         isMatchSocketInitFailed = false;
@@ -151,7 +151,7 @@ public partial class ServerPlayState : GameState
     public override void TransitionOut()
     {
         ServerEvent.RemoveListener(nameof(MatchSocketInitEvent), _onMatchSocketInit);
-        if (Game.ClientEventsHelper is { } bus)
+        if (Game.ClientEventsHelper is GameEvents bus)
             bus.onRevenge -= _onRevenge;
         _playSeq?.Stop();
         Runner.DisposeClientSimulation();

@@ -7,7 +7,9 @@ using Vornel.Engine.Objects;
 namespace Vornel.Client.App;
 
 using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
 using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
@@ -42,7 +44,7 @@ public static class FirstScene
 
         var game = root.AddComponent<GameRoot>();
         root.AddComponent<CameraAspectRatioManager>();
-        root.AddComponent<QualityManager>();
+        BattlefieldQuality.Attach(root.AddComponent<QualityManager>());
         root.AddComponent<ColorsManager>();
         root.AddComponent<DeeplinkListener>();
         return game;

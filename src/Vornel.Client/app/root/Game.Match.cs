@@ -1,5 +1,6 @@
 namespace Vornel.Client.App;
 
+using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 
 public static partial class Game

@@ -13,23 +13,6 @@ using Vornel.Client.Data;
 using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 
-/// <summary>The tutorial progress held in <see cref="Game.NewUserStep"/>.</summary>
-public enum TutorialStep
-{
-    None = 0,
-    HowToPlay = 1,
-    SecondBattle = 2,
-    AccountLink = 3,
-    OpenPack = 4,
-    EditArmy = 5,
-    Mission = 6,
-    Pvp = 7,
-    UpgradeCard = 8,
-    PurchaseSlot = 9,
-    Alliance = 10,
-    Finished = 11,
-}
-
 /// <summary>The tutorial numbering of older installs, kept only to read their stored number.</summary>
 public enum OldTutorialStep
 {

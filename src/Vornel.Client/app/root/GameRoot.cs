@@ -64,7 +64,8 @@ public class GameRoot : Component
             devMode = true;
         Game.SetDevModeEnabled(devMode);
 
-        PlatformUtils.Init();
+        // The native side's answers reach the root object, which tells its listeners.
+        PlatformUtils.Init(static permission => Game.Instance?.OnAndroidRequestPermissionsResult(permission));
         PlatformUtils.AskAndroidWritePermissionIfNeeded();
 
         Game.Data = new StaticData();
@@ -93,7 +94,7 @@ public class GameRoot : Component
 
         using (new SimpleScopeProfiler("Initialize AssetBundleManager"))
         {
-            var bundles = new AssetBundleManager();
+            var bundles = GameBundles.Create();
             Game.AssetBundleMgr = bundles;
             bundles.Initialize();
             bundles.Update();

@@ -65,7 +65,7 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
         set => Game.BoxCurrent = value;
     }
 
-    public ClientEventsHelper? Events => Game.ClientEventsHelper;
+    public ScreenEvents? Events => Game.ClientEventsHelper;
     public Vornel.Client.Alliance.Alliance? Alliance => Game.Alliance;
     public MapCycle? MapCycle => Game.MapCycle;
 
@@ -295,4 +295,7 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
 
     public State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction,
         bool isTutorial, int campaignIndex) => new LocalPlayState(mode, missionUid, difficulty, faction, isTutorial, campaignIndex);
+
+    // app services
+    public FpsCounter? Fps => Game._fpsCounter;
 }

@@ -6,6 +6,7 @@ using Vornel.Sim;
 namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>With the battle camera: a building's death shakes the camera once, hard, and plays the base-explosion vibration.</summary>
 public class CameraShakerListener : Component

@@ -10,6 +10,7 @@ namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 

@@ -9,6 +9,7 @@ using Vornel.Engine.Time;
 namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// On the death states of unit templates: once the death has played and a second more, the body turns transparent,

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hud;

@@ -5,7 +5,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
@@ -62,7 +61,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
     private readonly Action<int> _onTicked;
     private readonly TutorialSequenceHelper.OnClick _onClick;
     private SimulationManager? _ticks;
-    private ClientEventsHelper? _events;
+    private ScreenEvents? _events;
 
     protected TutorialSequence()
         : base(null)

@@ -5,7 +5,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
@@ -172,7 +171,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
         hud?.ToggleWorldCamera(true);
         WaitForSimulationEvent(SimEventType.MatchVictory, false);
 
-        var fps = Game._fpsCounter;
+        var fps = parts.Session.Fps;
         for (var frames = 0; fps is { HasSample: true } && !hasSimEvent && frames < 75; frames++)
             yield return Status.Running;
         foreach (var s in CameraTour(map))

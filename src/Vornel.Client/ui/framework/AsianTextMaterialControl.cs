@@ -4,7 +4,7 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Framework;
 
-using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>Thickens one label's font material for Korean text; values of 0 or less take the defaults.</summary>
 public class AsianTextMaterialControl : Component

@@ -2,7 +2,6 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Framework;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 
@@ -11,7 +10,7 @@ using Vornel.Client.Net;
 public static class BindingsExtensions
 {
     /// <summary>The field of one event of the bus, by reference: <c>static e => ref e.onGotoStore</c>.</summary>
-    public delegate ref TDelegate? EventSlot<TDelegate>(ClientEventsHelper events) where TDelegate : Delegate;
+    public delegate ref TDelegate? EventSlot<TDelegate>(ScreenEvents events) where TDelegate : Delegate;
 
     /// <summary>Adds the handler to an event of the game's bus (the root context's); nothing without a bus.</summary>
     public static void On<TDelegate>(this Bindings bindings, EventSlot<TDelegate> slot, TDelegate handler)

@@ -2,7 +2,6 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Client.Ui.Framework;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>

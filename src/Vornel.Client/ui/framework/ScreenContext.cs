@@ -4,7 +4,6 @@ using Vornel.Protocol;
 
 namespace Vornel.Client.Ui.Framework;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
@@ -183,7 +182,7 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         bool Disconnected { get; }
         /// <summary>The box the player has been handed and not yet dealt with; empty when none.</summary>
         string BoxCurrent { get; set; }
-        ClientEventsHelper? Events { get; }
+        ScreenEvents? Events { get; }
 
         /// <summary>The server's published settings (links, analytics), once read.</summary>
         GlobalProperties? Properties { get; }
@@ -269,6 +268,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         /// <summary>A battle on this device: a training without a mission uid, else the mission or battle tutorial.</summary>
         State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction,
             bool isTutorial, int campaignIndex);
+
+        // app services
+        /// <summary>The game's frame rate counter, once made.</summary>
+        FpsCounter? Fps { get; }
     }
 
     /// <summary>The battle on show (its runner, world and mission, each null outside one) and the HUD's settings and places.</summary>
@@ -377,7 +380,7 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public bool SignedIn => false;
         public bool Disconnected => false;
         public string BoxCurrent { get; set; } = "";
-        public ClientEventsHelper? Events => null;
+        public ScreenEvents? Events => null;
         public Vornel.Client.Alliance.Alliance? Alliance => null;
         public MapCycle? MapCycle => null;
         public bool TutorialsDone => true;
@@ -552,5 +555,8 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
             bool isTutorial, int campaignIndex) => throw NoGame();
 
         private static InvalidOperationException NoGame() => new("no game to play a battle in");
+
+        // app services
+        public FpsCounter? Fps => null;
     }
 }

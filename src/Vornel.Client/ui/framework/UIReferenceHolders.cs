@@ -3,7 +3,6 @@ using Vornel.Engine;
 namespace Vornel.Client.Ui.Framework;
 
 using Vornel.Client.Battlefield;
-using Vornel.Client.Devtools;
 using Vornel.Client.Ui.Ar;
 using Vornel.Client.Ui.Campaign;
 using Vornel.Client.Ui.Hub;
@@ -22,7 +21,7 @@ public class UIGlobalReferences : Control
     public Control? unavailablePopupControl;
     public LoadingScreenControl? loadingScreenControl;
     public FigurineEditor? figurineEditor;
-    public DebugInfoControl? debugInfoControl;
+    public Control? debugInfoControl;
     [StandIn] public Control? cheatsControl;
     public Control? packageContentControl;
     public Control? tibbleDiscoveredPopupControl;

@@ -39,7 +39,7 @@ internal sealed class BundleScene : System.IDisposable
         Game.GlobalProperties = new GlobalProperties { buildNumber = "1", embeddedBundles = ["base", "art", "late", "ui", "shared"] };
         Game.StreamingAssetsPath = bundles;
         Game.TemporaryCachePath = H.Cache;
-        Bundles = new AssetBundleManager();
+        Bundles = GameBundles.Create();
         Game.AssetBundleMgr = Bundles;
         Bundles.Initialize();
         Bundles.Update();

@@ -8,7 +8,7 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.App.Bundles;
 
-using Vornel.Client.App;
+using Vornel.Client.Data;
 
 /// <summary>One streamed download against the local server: how each way a transfer can end is reported.</summary>
 [Collection(GlobalState.Name)]

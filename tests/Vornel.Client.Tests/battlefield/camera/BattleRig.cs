@@ -10,6 +10,8 @@ namespace Vornel.Tests.BattleMap;
 
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hud;

@@ -7,8 +7,8 @@ using Vornel.Tests.App;
 
 namespace Vornel.Tests.BattleMap;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
 
 [Collection(GlobalState.Name)]
 public class CameraShakeTests

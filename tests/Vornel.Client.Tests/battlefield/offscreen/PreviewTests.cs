@@ -10,6 +10,7 @@ namespace Vornel.Tests.Offscreen;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 [Collection(GlobalState.Name)]
 public class PreviewTests

@@ -11,6 +11,7 @@ namespace Vornel.Tests.BattleMap;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Hud;
 
 [Collection(GlobalState.Name)]

@@ -3,6 +3,7 @@ using Vornel.Tests.EndToEnd;
 namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Boxes;

@@ -5,6 +5,7 @@ using Vornel.Tests.App;
 namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 

@@ -39,7 +39,7 @@ internal sealed class CardWorld : System.IDisposable
         Game.TemporaryCachePath = Path.Combine(Path.GetTempPath(), "vornel-cards-" + Guid.NewGuid().ToString("N"));
         // The screens' templates, read before the bundles take over the loading of templates.
         _ = Game.UI!.references;
-        _bundles = new AssetBundleManager();
+        _bundles = GameBundles.Create();
         Game.AssetBundleMgr = _bundles;
         _bundles.Initialize();
         _bundles.Update();

@@ -5,7 +5,7 @@ using Option = Vornel.Client.Ui.Framework.AsianTextMaterialControl.AsianDisplayO
 
 namespace Vornel.Tests;
 
-using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
 [Collection(GlobalState.Name)]

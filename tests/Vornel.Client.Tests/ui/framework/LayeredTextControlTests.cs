@@ -5,6 +5,8 @@ using Vornel.Engine.Objects;
 namespace Vornel.Tests;
 
 using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
 [Collection(GlobalState.Name)]

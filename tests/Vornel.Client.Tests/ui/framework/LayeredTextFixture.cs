@@ -8,6 +8,7 @@ using Vornel.Engine.Storage;
 namespace Vornel.Tests;
 
 using Vornel.Client.App;
+using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 

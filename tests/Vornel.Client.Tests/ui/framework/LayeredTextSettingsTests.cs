@@ -5,6 +5,7 @@ using Vornel.Engine.Platform;
 namespace Vornel.Tests;
 
 using Vornel.Client.App;
+using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 

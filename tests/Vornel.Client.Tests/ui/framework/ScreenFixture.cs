@@ -155,6 +155,10 @@ public static class ScreenFixture
 
         public State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction,
             bool isTutorial, int campaignIndex) => new LocalPlayState(mode, missionUid, difficulty, faction, isTutorial, campaignIndex);
+
+        // app services
+        ScreenEvents? ScreenContext.ISession.Events => Events;
+        public FpsCounter? Fps { get; set; }
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>

@@ -8,6 +8,8 @@ using Vornel.Tests.Hub;
 namespace Vornel.Tests;
 
 using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>

@@ -177,7 +177,7 @@ public class UiRootTests
         Game.StreamingAssetsPath = Path.Combine(Assets.ContentRoot, "bundles");
         Game.TemporaryCachePath = Path.Combine(Path.GetTempPath(), "vornel-ui-sprites-" + Guid.NewGuid().ToString("N"));
         var loadTemplate = Control.loadTemplate;
-        var bundles = new AssetBundleManager();
+        var bundles = GameBundles.Create();
         Game.AssetBundleMgr = bundles;
         bundles.Initialize();
         bundles.Update();

@@ -9,6 +9,7 @@ using Vornel.Tests.Data;
 namespace Vornel.Tests.Hub;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

@@ -9,6 +9,7 @@ using Vornel.Tests.Shared;
 namespace Vornel.Tests.BattleHud;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hud;
 using Vornel.Client.Ui.Results;

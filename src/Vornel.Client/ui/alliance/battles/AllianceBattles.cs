@@ -8,7 +8,6 @@ using static Vornel.Client.Ui.Alliance.AllianceUi;
 namespace Vornel.Client.Ui.Alliance;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.App;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
@@ -79,7 +78,7 @@ public partial class AllianceTeamBattleControl : ObjectControl
     public void OnMembersChanged(int old, int now) => SetNoBattleMessage();
 
     private void SetNoBattleMessage() =>
-        SetText(noBattleText, context.Format(TextsManager.CountKey("alliance_no_team_battle", context.Player.Alliance?.membersCount.Value ?? 0),
+        SetText(noBattleText, context.Format(context.Texts.CountKey("alliance_no_team_battle", context.Player.Alliance?.membersCount.Value ?? 0),
             context.Player.Alliance?.CountOnline ?? 0, context.Player.Alliance?.membersCount.Value ?? 0));
 
     private void Texts()

@@ -8,7 +8,6 @@ using static Vornel.Client.Ui.Alliance.AllianceUi;
 namespace Vornel.Client.Ui.Alliance;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
@@ -293,7 +292,7 @@ public partial class AllianceEmblemSelectionControl : ObjectControl
             emblemsListView.SwapItems(_ids, false);
             bindings.Add(() => emblemsListView.onItemSelected += OnItemSelected, () => emblemsListView.onItemSelected -= OnItemSelected);
         }
-        SetText(emblemCount, context.Format(TextsManager.CountKey("alliance_emblem_count", _ids.Count), _ids.Count));
+        SetText(emblemCount, context.Format(context.Texts.CountKey("alliance_emblem_count", _ids.Count), _ids.Count));
         SetText(editTitle, context.T("emblem_select"));
         SetText(emblemConfirmButtonText, context.T("confirm"));
         bindings.Click(emblemConfirmButton, OnConfirm);

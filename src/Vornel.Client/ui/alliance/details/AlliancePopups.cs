@@ -8,7 +8,6 @@ using static Vornel.Client.Ui.Alliance.AllianceUi;
 namespace Vornel.Client.Ui.Alliance;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
@@ -467,7 +466,7 @@ public partial class AlliancePromotePopupControl : ObjectControl
             context.Requests.Send(new AlliancePromote(info.id, info.name, info.status));
         }
         else if (alliance.maxOfficers.Value >= 2)
-            context.Screens.PushMessage(context.Format(TextsManager.CountKey("alliance_max_officers_reached", alliance.maxOfficers.Value - 1), alliance.maxOfficers.Value - 1), false);
+            context.Screens.PushMessage(context.Format(context.Texts.CountKey("alliance_max_officers_reached", alliance.maxOfficers.Value - 1), alliance.maxOfficers.Value - 1), false);
         else
             context.Screens.PushMessage(context.T("cant_have_lieutenant"), false);
         OnClose();

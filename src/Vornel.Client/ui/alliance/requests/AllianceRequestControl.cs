@@ -9,7 +9,6 @@ using static Vornel.Client.Ui.Alliance.AllianceUi;
 namespace Vornel.Client.Ui.Alliance;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Cards;
@@ -87,7 +86,7 @@ public partial class AllianceRequestControl : ObjectControl
     }
 
     private void WriteEmptyText() =>
-        SetText(noRequestText, context.Format(TextsManager.CountKey("alliance_no_card_requests", context.Player.Alliance?.membersCount.Value ?? 0), context.Player.Alliance?.CountOnline ?? 0, context.Player.Alliance?.membersCount.Value ?? 0));
+        SetText(noRequestText, context.Format(context.Texts.CountKey("alliance_no_card_requests", context.Player.Alliance?.membersCount.Value ?? 0), context.Player.Alliance?.CountOnline ?? 0, context.Player.Alliance?.membersCount.Value ?? 0));
 
     private void Texts()
     {

@@ -9,7 +9,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Boxes;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;

@@ -6,7 +6,6 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Boxes;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;

@@ -7,7 +7,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Boxes;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;

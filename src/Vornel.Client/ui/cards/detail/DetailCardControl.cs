@@ -7,7 +7,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Cards;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
@@ -425,7 +424,7 @@ public partial class DetailCardControl : ObjectControl
             var required = (long)c.GetUpgradeRequirement();
             SetText(upgradeCountText, maxed ? "" : c.count.Value.ToString(CultureInfo.InvariantCulture) + "/" + required.ToString(CultureInfo.InvariantCulture));
             var missing = required - c.count.Value;
-            SetText(nextUpgradeRequirement, maxed || missing <= 0 ? "" : string.Format(CultureInfo.InvariantCulture, Text(TextsManager.CountKey("next_upgrade_requirement", missing)),
+            SetText(nextUpgradeRequirement, maxed || missing <= 0 ? "" : string.Format(CultureInfo.InvariantCulture, Text(context.Texts.CountKey("next_upgrade_requirement", missing)),
                 Utils.FormatNumber(missing, ',')));
             Show(requestVipTag, context.Player.User?.vip.Value == true);
             UpdateUpgradePanel(false);

@@ -8,7 +8,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Cards;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
@@ -236,7 +235,7 @@ public partial class DetailCardTraitsInfo : Control
         var level = _card?.level.Value ?? 1;
         var squad = _card != null ? _card.currentSquad : _cardData?.squadMax ?? 0;
         if (squad >= 2)
-            Add(traitSquadUp, "traits_squad", Format(TextsManager.CountKey("unit_message_squadmax", squad), squad));
+            Add(traitSquadUp, "traits_squad", Format(context.Texts.CountKey("unit_message_squadmax", squad), squad));
         if (entity.IsSelfHealing)
         {
             var regen = entity.RegenBehaviour;
@@ -251,7 +250,7 @@ public partial class DetailCardTraitsInfo : Control
             Add(traitManPower, "stats_mp", Format("stat_mp_generate", CardStatsControl.Param(gmp, 0) / 1000, CardStatsControl.Param(gmp, 1)));
         }
         if (entity.vision > 0)
-            Add(traitVision, "trait_vision", Format(TextsManager.CountKey("trait_vision_desc", entity.vision == 1 ? 1 : 0), entity.vision.ToString(CultureInfo.InvariantCulture)));
+            Add(traitVision, "trait_vision", Format(context.Texts.CountKey("trait_vision_desc", entity.vision == 1 ? 1 : 0), entity.vision.ToString(CultureInfo.InvariantCulture)));
         if (entity.deploys)
             Add(traitDeploy, "unit_deployable", Text("trait_deploy_desc"));
         if (entity.Heal)
@@ -259,7 +258,7 @@ public partial class DetailCardTraitsInfo : Control
         if (entity.Repair)
             Add(traitRepair, "trait_repair", Text("trait_repair_desc"));
         if (entity.FlyPasses >= 2)
-            Add(traitFlyPasses, "trait_flypass", Format(TextsManager.CountKey("trait_flypass_desc", entity.FlyPasses), entity.FlyPasses));
+            Add(traitFlyPasses, "trait_flypass", Format(context.Texts.CountKey("trait_flypass_desc", entity.FlyPasses), entity.FlyPasses));
         if (entity.maxInPlay >= 1)
             Add(traitMaxInPlay, "trait_maxInPlay", Format("trait_maxInPlay_desc", entity.maxInPlay));
         var resist = ResistanceList(entity, context.Texts);

@@ -8,7 +8,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Hud;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
@@ -74,7 +73,7 @@ public class PlayCardDragControl : ObjectControl
     // The helper and the events kept subscribed while the ghost waits in its pool: adding to an event others listen
     // to makes a new invocation list, at every drag otherwise. The handlers act only while the ghost has data.
     private PlayControl.FxHelper? _listened;
-    private ClientEventsHelper? _flagEvents;
+    private GameEvents? _flagEvents;
     private readonly Action _addFlags, _removeFlags, _addPreview, _removePreview;
     // The HUD's preview events, listened to while the ghost shows one card (kept apart: a parked ghost keeps it).
     private readonly Bindings _previewBinding = new();

@@ -591,8 +591,9 @@ public class PlayUnitStatusControl : ObjectControl
         {
             base.TransitionIn();
             _entity = Context._data?.entity;
+            // The selection is an event of the game's own bus: its hearer, the play sequence, names no screen.
             if (_entity != null)
-                Context.context.Session.Events?.selectEntity?.Invoke(_entity, true);
+                (Context.context.Session.Events as ClientEventsHelper)?.selectEntity?.Invoke(_entity, true);
         }
 
         public override Result Update()
@@ -606,7 +607,7 @@ public class PlayUnitStatusControl : ObjectControl
         public override void TransitionOut()
         {
             if (_entity != null)
-                Context.context.Session.Events?.selectEntity?.Invoke(_entity, false);
+                (Context.context.Session.Events as ClientEventsHelper)?.selectEntity?.Invoke(_entity, false);
             base.TransitionOut();
         }
     }

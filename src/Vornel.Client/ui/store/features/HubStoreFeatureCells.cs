@@ -5,7 +5,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Store;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
@@ -56,7 +55,7 @@ public partial class HubStoreFeatureControl : SelectableObjectControl
             return;
         if (TemplateFor(item) is not { } template)
         {
-            if (item is ShopFeature { uid: var uid } && uid?.Contains("campaign", StringComparison.Ordinal) != true && Game._isDebugBuild)
+            if (item is ShopFeature { uid: var uid } && uid?.Contains("campaign", StringComparison.Ordinal) != true && context.Session.DebugBuild)
                 Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Warning, "No featured cell for \"{0}\"", ServerMessages.Printable(uid ?? ""));
             return;
         }

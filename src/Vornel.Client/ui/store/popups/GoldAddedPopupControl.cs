@@ -5,7 +5,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Store;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
@@ -167,7 +166,7 @@ public partial class GoldAddedPopupControl : ObjectControl
         _amount = amount;
         StoreKit.Set(title, StoreKit.Text(context.Texts, "daily_supply_received", "Your Daily Supply!"));
         StoreKit.Show(remainingSupplyDays, true);
-        StoreKit.Set(remainingSupplyDays, StoreKit.Format(context.Texts, TextsManager.CountKey("daily_supply_remaining", days), days));
+        StoreKit.Set(remainingSupplyDays, StoreKit.Format(context.Texts, context.Texts.CountKey("daily_supply_remaining", days), days));
         if (mainImage != null)
             UI.GetSpriteAsync("img_Shop_Supply", UI.SpriteCategory.Image, mainImage);
     }

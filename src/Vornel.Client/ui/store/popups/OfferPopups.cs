@@ -7,7 +7,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Store;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
@@ -240,7 +239,7 @@ public partial class MonthlyOfferPopupControl : OfferPopupControl
             StoreKit.Show(slot, false);
         if (offer.Cards is not { } cards)
             return;
-        StoreKit.Set(tibbleSectionTitle, StoreKit.Format(context.Texts, TextsManager.CountKey("included_tibbles", cards.Count), cards.Count.ToString(CultureInfo.InvariantCulture)));
+        StoreKit.Set(tibbleSectionTitle, StoreKit.Format(context.Texts, context.Texts.CountKey("included_tibbles", cards.Count), cards.Count.ToString(CultureInfo.InvariantCulture)));
         var i = 0;
         foreach (var (uid, count) in cards)
         {

@@ -9,6 +9,7 @@ namespace Vornel.Tests.Cards;
 
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;

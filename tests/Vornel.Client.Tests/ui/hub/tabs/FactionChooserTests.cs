@@ -6,6 +6,7 @@ namespace Vornel.Tests.Hub;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>The faction chooser of the PvE and Army tabs over a profile of the server's JSON.</summary>

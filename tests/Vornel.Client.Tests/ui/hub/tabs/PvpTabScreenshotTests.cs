@@ -43,7 +43,7 @@ public class PvpTabScreenshotTests
             Game.GlobalProperties = new GlobalProperties();
             Game.StreamingAssetsPath = Path.Combine(Assets.ContentRoot, "bundles");
             Game.TemporaryCachePath = Path.Combine(Path.GetTempPath(), "vornel-tabs-" + Guid.NewGuid().ToString("N"));
-            _bundles = new AssetBundleManager();
+            _bundles = GameBundles.Create();
             Game.AssetBundleMgr = _bundles;
             _bundles.Initialize();
             _bundles.Update();

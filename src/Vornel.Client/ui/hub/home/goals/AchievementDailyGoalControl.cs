@@ -7,7 +7,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
@@ -268,7 +267,7 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
     /// <summary>The goal's description by its family; null for a family that writes none.</summary>
     public static string? Description(ScreenContext.ITexts texts, DailyGoalData d)
     {
-        var desc = HomeText.Get(texts, TextsManager.CountKey(HomeText.Key("daily_{0}_desc", d.Family), d.Required));
+        var desc = HomeText.Get(texts, texts.CountKey(HomeText.Key("daily_{0}_desc", d.Family), d.Required));
         var r = HomeText.Number(d.Required);
         switch (d.Family)
         {
@@ -287,7 +286,7 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
                 return HomeText.SafeFormat(desc, r, HomeText.Get(texts, mode), HomeText.Get(texts, "ranked"));
             case "play_unit":
                 var type = d.Type switch { "heli" => "type_name_helicopter", "plane" => "type_name_airplane", _ => "type_name_" + d.Type };
-                return HomeText.SafeFormat(desc, r, HomeText.Get(texts, TextsManager.CountKey(type, d.Required)));
+                return HomeText.SafeFormat(desc, r, HomeText.Get(texts, texts.CountKey(type, d.Required)));
             case "play_faction":
                 return HomeText.SafeFormat(desc, r, HomeText.Get(texts, d.Type + "_faction_name"));
             case "complete":

@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel.Client.App;
+namespace Vornel.Client.Data;
 
 using Vornel.Client.Foundation;
 
@@ -46,7 +46,7 @@ public sealed class AssetBundleInfos
         _manager = manager;
         Name = name;
         _downloadProperties = downloadProperties;
-        if (AssetBundleManager.IsEmbedded(name) || File.Exists(manager.GetAssetBundlePath(name)) && IsListed(name))
+        if (manager.IsEmbedded(name) || File.Exists(manager.GetAssetBundlePath(name)) && IsListed(name))
             StartLoading();
         else
             StartDownload(highestPriority);
@@ -140,7 +140,7 @@ public sealed class AssetBundleInfos
     /// <summary>Moves a complete download into place when the build's table knows it; else the reason it fails.</summary>
     private string? Accept(DownloadRequest request, string partial, string final)
     {
-        var expected = Game.GlobalProperties?.GetBundleData(Name);
+        var expected = _manager!.Sources.Properties?.GetBundleData(Name);
         if (expected is not { size: > 0, sha256.Length: > 0 })
             return "the build's bundle table has no size and SHA-256 for it";
         if (request.DownloadedBytes != expected.size)
@@ -168,7 +168,7 @@ public sealed class AssetBundleInfos
                 record.downloaded.Add(Name);
             else
                 record.downloaded.RemoveAll(n => n == Name);
-            var folder = AssetBundleManager.DownloadFolder;
+            var folder = _manager!.DownloadFolder;
             try
             {
                 Directory.CreateDirectory(folder);

@@ -4,11 +4,7 @@ using Vornel.Engine.Platform;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Storage;
 
-namespace Vornel.Client.App;
-
-using Vornel.Client.Battlefield;
-using Vornel.Client.Foundation;
-using Vornel.Client.Match;
+namespace Vornel.Client.Foundation;
 
 /// <summary>
 /// The graphics quality of the game: a lighter set-up in the menus, the player's chosen level in battles and a
@@ -85,8 +81,14 @@ public partial class QualityManager : Component
         }
     }
 
+    /// <summary>Whether the battlefield stands on a table; the battlefield sets it.</summary>
+    public Func<bool> battlefieldOnTable = static () => false;
+
+    /// <summary>Shows or hides the unit views' simple shadow objects with each applied level; the battlefield sets it.</summary>
+    public Action<bool>? showShadowObjects;
+
     /// <summary>Unit views use their simple shadow objects: at the lowest level, or with the battlefield on a table.</summary>
-    public bool ShadowObjectsEnabled => QualityPref == LOW_QUALITY || ARController.IsArPositionSet;
+    public bool ShadowObjectsEnabled => QualityPref == LOW_QUALITY || battlefieldOnTable();
 
     /// <summary>The suffix of the pre-rendered figurine images.</summary>
     public static string FigurineImageSuffix => IsLowMemory ? "_low" : "_high";
@@ -122,10 +124,7 @@ public partial class QualityManager : Component
     public void ApplyQualityInternal(int level)
     {
         QualitySettings.QualityLevel = level;
-        var show = Game.QualityMgr != null && ShadowObjectsEnabled;
-        foreach (var unit in GOBaseUnit.All)
-            if (!unit.IsDestroyed && unit.shadowObject is { IsDestroyed: false } shadow)
-                shadow.SetActive(show);
+        showShadowObjects?.Invoke(ShadowObjectsEnabled);
         SetFrameRate(level);
         RaiseQualityChange(level);
         ChangeShaderQuality(level);

@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel.Client.App;
+namespace Vornel.Client.Data;
 
 /// <summary>Every bundle of the build, in the order they are requested and summed: "AssetBundleProperties.json.bytes".</summary>
 public sealed class AssetBundleProperties

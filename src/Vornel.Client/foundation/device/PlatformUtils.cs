@@ -2,9 +2,7 @@ using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Core;
 
-namespace Vornel.Client.App;
-
-using Vornel.Client.Foundation;
+namespace Vornel.Client.Foundation;
 
 /// <summary>
 /// The bridge to the app's native device helper: device id, manufacturer, permissions, the settings page and
@@ -28,8 +26,14 @@ public static class PlatformUtils
 
     private static INativeHelper Native => _native ?? PlatformServices.Native;
 
-    public static void Init()
+    // Where the native side's permission answers go; the root object sets it.
+    private static Action<string>? _onPermissionResult;
+
+    /// <summary>Connects to the native helper; a given handler replaces the one that hears permission answers.</summary>
+    public static void Init(Action<string>? onPermissionResult = null)
     {
+        if (onPermissionResult != null)
+            _onPermissionResult = onPermissionResult;
         if (_native != null)
             _native.PermissionResult -= OnPermissionResult;
         _native = PlatformServices.Native;
@@ -63,6 +67,5 @@ public static class PlatformUtils
 
     public static void RequestAdvertisingIdentifier(Action<string?, bool, string?> answer) => AdvertisingIdSource(answer);
 
-    // The native side's answers reach the root object, which tells its listeners.
-    private static void OnPermissionResult(string permission) => Game.Instance?.OnAndroidRequestPermissionsResult(permission);
+    private static void OnPermissionResult(string permission) => _onPermissionResult?.Invoke(permission);
 }

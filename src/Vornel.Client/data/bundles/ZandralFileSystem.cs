@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel.Client.App;
+namespace Vornel.Client.Data;
 
 /// <summary>
 /// The property-file library's files, read from one bundle (the base bundle). Paths take the canonical form

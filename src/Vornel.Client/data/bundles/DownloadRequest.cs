@@ -3,7 +3,7 @@ using Vornel.Engine;
 using Vornel.Engine.Net;
 using Vornel.Engine.Core;
 
-namespace Vornel.Client.App;
+namespace Vornel.Client.Data;
 
 using Vornel.Client.Foundation;
 

@@ -1,7 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.Time;
 
-namespace Vornel.Client.App;
+namespace Vornel.Client.Foundation;
 
 /// <summary>
 /// Frame times over a sliding window: the average frame rate of the window and the worst frame of each completed

@@ -2,9 +2,8 @@ using Vornel.Engine;
 using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 
-namespace Vornel.Client.App;
+namespace Vornel.Client.Data;
 
-using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
 /// <summary>
@@ -12,7 +11,7 @@ using Vornel.Client.Foundation;
 /// characters the default font lacks. A text the language's table lacks reads in English; a text no table has shows
 /// as its key in square brackets.
 /// </summary>
-public partial class TextsManager
+public partial class TextsManager : ITextTable
 {
     public const string FONT_HOLDER = "UI/Prefabs/Embedded/FontHolder_{0}.prefab";
     private const string FALLBACK_LOCALE = "en";
@@ -42,26 +41,18 @@ public partial class TextsManager
     /// <summary>Marks the singular form of a text that counts something: "{key}_s".</summary>
     public const string SINGULAR_SUFFIX = "_s";
 
-    /// <summary>
-    /// The key of a text that counts <paramref name="count"/> things: its singular form "{key}_s" for one, when the
-    /// table has it, else the key itself.
-    /// </summary>
-    public static string CountKey(string key, long count) =>
-        count == 1 && Game.Texts is { } texts && texts.HasText(key + SINGULAR_SUFFIX) ? key + SINGULAR_SUFFIX : key;
-
     /// <summary>Replaces the whole table (the language table's "texts" object).</summary>
     internal void SetTexts(Dictionary<string, object?>? texts) => _rawTexts = texts;
 
-    public void Initialize() => LoadTexts();
+    public void Initialize(StaticData? data, string locale, AssetBundleManager? bundles) => LoadTexts(data, locale, bundles);
 
     /// <summary>
-    /// (Re)loads the table of the current language over the English one, then the fallback fonts. A language
-    /// without a table of its own reads the English one; the chosen language stays stored as it is.
+    /// (Re)loads the table of the language over the English one from the game's data, then the fallback fonts from
+    /// its bundles. A language without a table of its own reads the English one; the chosen language stays stored
+    /// as it is.
     /// </summary>
-    public void LoadTexts()
+    public void LoadTexts(StaticData? data, string locale, AssetBundleManager? bundles)
     {
-        var data = Game.Data;
-        var locale = Game.Locale;
         var names = data?.GetLocalizationDataNames();
         if (data != null && names != null)
         {
@@ -82,7 +73,7 @@ public partial class TextsManager
                 LoadedLocale = name.Split('_')[1];
             }
         }
-        LoadFallbacks(locale);
+        LoadFallbacks(locale, bundles);
     }
 
     private static Dictionary<string, object?>? ReadTexts(StaticData data, string name) =>
@@ -101,7 +92,7 @@ public partial class TextsManager
     }
 
     /// <summary>Fills the renderer's first two fallback slots from the language's font holder.</summary>
-    public void LoadFallbacks(string locale)
+    public void LoadFallbacks(string locale, AssetBundleManager? bundles)
     {
         var slots = TextDefaults.GlobalFallbacks;
         if (Array.IndexOf(FallbackLocales, locale) < 0)
@@ -111,7 +102,7 @@ public partial class TextsManager
             return;
         }
         var path = string.Format(FONT_HOLDER, locale);
-        var template = Game.AssetBundleMgr?.Load<Template>(path) ?? Templates.Find(path);
+        var template = bundles?.Load<Template>(path) ?? Templates.Find(path);
         if (template == null)
         {
             Debug.Warning("Missing Font Holder for {0}", locale);

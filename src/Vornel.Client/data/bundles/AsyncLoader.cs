@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel.Client.App;
+namespace Vornel.Client.Data;
 
 /// <summary>
 /// One asynchronous load of an asset by path, polled by the asset bundle manager once per frame: it asks for the

@@ -2,9 +2,7 @@ using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Engine.Objects;
 
-namespace Vornel.Client.App;
-
-using Vornel.Client.Foundation;
+namespace Vornel.Client.Foundation;
 
 /// <summary>
 /// The client's facade over the engine's audio: it can be switched off as a whole, ignores empty labels and
@@ -100,29 +98,5 @@ public class SoundManager : Manager
         AudioSystem.StopAllPlaylists();
         AudioSystem.MuteAllPlaylists();
         currentPlaylist = null;
-    }
-}
-
-/// <summary>The component on the sounds scene's root object "Audio"; initialised once the scene is loaded.</summary>
-public class Audio : Component
-{
-    public const string ObjectName = "Audio";
-
-    public int initializations;
-
-    public void Initialize() => initializations++;
-}
-
-/// <summary>Keeps the audio listener on the battlefield camera, so battle sounds are heard from it.</summary>
-public class CustomAudioListener : Component
-{
-    protected override void Update()
-    {
-        var camera = Game.World?.camera;
-        if (camera == null || camera.IsDestroyed)
-            return;
-        var position = camera.Transform.Position;
-        if (Transform.Position != position)
-            Transform.Position = position;
     }
 }

@@ -1,11 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.Objects;
 
-namespace Vornel.Client.App;
+namespace Vornel.Client.Data;
 
-using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Turns an asset path into an asset: the property files of the bundle "base" name the bundle that holds the path;
@@ -26,6 +24,15 @@ public partial class AssetBundleManager : Manager
     private List<AsyncLoader> _asyncLoaders = new();
     private AsyncLoader[] _tempLoaders = new AsyncLoader[64];
     private AssetBundleProperties? _properties;
+    private readonly IBundleSources _sources;
+
+    public AssetBundleManager(IBundleSources sources) => _sources = sources;
+
+    /// <summary>The game's settings and folders the bundles are read by.</summary>
+    public IBundleSources Sources => _sources;
+
+    /// <summary>Called at the end of each <see cref="Initialize"/>; the owner routes template loads through it.</summary>
+    public Action<AssetBundleManager>? initialized;
 
     /// <summary>True until <see cref="Initialize"/> reads the build's switch; the client does not consult it.</summary>
     public bool BundlesEmbedded { get; private set; } = true;
@@ -36,12 +43,12 @@ public partial class AssetBundleManager : Manager
     public override void Initialize()
     {
         base.Initialize();
-        CheckBundleNames(Game.GlobalProperties);
+        CheckBundleNames(_sources.Properties);
         _assetBundlesCache = new Dictionary<string, AssetBundleInfos>(StringComparer.Ordinal);
         _asyncLoaders = new List<AsyncLoader>();
-        BundlesEmbedded = Game.GlobalProperties?.forceAllBundlesEmbedded ?? true;
+        BundlesEmbedded = _sources.Properties?.forceAllBundlesEmbedded ?? true;
         IsInitialized = true;
-        Control.loadTemplate = path => Load<Template>(path);
+        initialized?.Invoke(this);
         InitializeDownloads();
     }
 
@@ -267,11 +274,11 @@ public partial class AssetBundleManager : Manager
     /// <summary>Where the bundle's file is: the build's folder when it is embedded, else the download folder.</summary>
     public string GetAssetBundlePath(string bundleName) =>
         IsEmbedded(bundleName)
-            ? Path.Combine(Game.StreamingAssetsPath, bundleName)
+            ? Path.Combine(_sources.StreamingAssetsPath, bundleName)
             : Path.Combine(DownloadFolder, bundleName);
 
-    internal static bool IsEmbedded(string bundleName) =>
-        Game.GlobalProperties is not { } p || p.forceAllBundlesEmbedded || p.embeddedBundles?.Contains(bundleName) == true;
+    internal bool IsEmbedded(string bundleName) =>
+        _sources.Properties is not { } p || p.forceAllBundlesEmbedded || p.embeddedBundles?.Contains(bundleName) == true;
 
     /// <summary>The platform's name in the download address.</summary>
     public static string GetPlatform() => OperatingSystem.IsWindows() ? "Windows" : "Unknown";

@@ -2,7 +2,7 @@ using Vornel.Engine;
 using Vornel.Engine.Storage;
 using Vornel.Engine.Time;
 
-namespace Vornel.Client.App;
+namespace Vornel.Client.Foundation;
 
 /// <summary>Short vibration patterns for a few battle and box-opening moments, switched on or off by the player.</summary>
 public static class HapticManager

@@ -2,7 +2,7 @@ using Vornel.Engine;
 using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 
-namespace Vornel.Client.App;
+namespace Vornel.Client.Data;
 
 /// <summary>The fonts of a language, carried by a template: the default and custom fonts, and fallbacks.</summary>
 public class FontHolder : Component

@@ -2,9 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
-namespace Vornel.Client.App;
-
-using Vornel.Client.Foundation;
+namespace Vornel.Client.Foundation;
 
 /// <summary>
 /// Where the start-up spends its time, for the start-up benchmark: the phases from the process's start to the first

@@ -1,8 +1,7 @@
 using Vornel.Engine;
 
-namespace Vornel.Client.App;
+namespace Vornel.Client.Data;
 
-using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
 // The download side: the record of downloaded bundles, the queue of at most five downloads at once with a head for
@@ -23,7 +22,7 @@ public partial class AssetBundleManager
     public static string? DownloadBundlesAddress { get; private set; }
 
     /// <summary>The folder of downloaded bundles and their record, in the cache folder.</summary>
-    public static string DownloadFolder => Path.Combine(Game.TemporaryCachePath, DownloadedBundlesSubfolder);
+    public string DownloadFolder => Path.Combine(_sources.TemporaryCachePath, DownloadedBundlesSubfolder);
 
     /// <summary>The running downloads, in start order.</summary>
     internal IReadOnlyList<DownloadRequest> CurrentDownloads
@@ -52,7 +51,7 @@ public partial class AssetBundleManager
     /// <summary>The record of a previous run is kept only for the same build; else the folder goes with it.</summary>
     private void InitializeDownloads()
     {
-        var properties = Game.GlobalProperties ?? new GlobalProperties();
+        var properties = _sources.Properties ?? new GlobalProperties();
         DownloadBundlesAddress = $"{properties.downloadAddress}/{properties.buildNumber}/{GetPlatform()}/Bundles";
         var folder = DownloadFolder;
         var record = DownloadProperties.Read(Path.Combine(folder, downloadPropertiesFileName));
@@ -154,7 +153,7 @@ public partial class AssetBundleManager
     /// <summary>Embedded, or downloaded and still on disk (the switch forcing every bundle embedded is not read).</summary>
     public bool IsBundleDownloaded(string bundleName)
     {
-        if (Game.GlobalProperties?.embeddedBundles?.Contains(bundleName) == true)
+        if (_sources.Properties?.embeddedBundles?.Contains(bundleName) == true)
             return true;
         return AssetBundleInfos.IsListed(_downloadProperties, bundleName) &&
                File.Exists(Path.Combine(DownloadFolder, bundleName));
@@ -165,7 +164,7 @@ public partial class AssetBundleManager
     {
         long total = 0;
         foreach (var name in bundles ?? BundleNames)
-            total += Game.GlobalProperties?.GetBundleSize(name) ?? 0;
+            total += _sources.Properties?.GetBundleSize(name) ?? 0;
         return total;
     }
 
@@ -173,7 +172,7 @@ public partial class AssetBundleManager
     public long GetDownloadProgress(string bundle)
     {
         if (IsBundleDownloaded(bundle))
-            return Game.GlobalProperties?.GetBundleSize(bundle) ?? 0;
+            return _sources.Properties?.GetBundleSize(bundle) ?? 0;
         return GetEntry(bundle)?.DownloadRequest?.Progress ?? 0;
     }
 

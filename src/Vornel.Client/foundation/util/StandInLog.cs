@@ -1,4 +1,4 @@
-namespace Vornel.Client.App;
+namespace Vornel.Client.Foundation;
 
 /// <summary>
 /// What the stand-ins of other subsystems were asked to do, in order, for the tests of the root object's creation
