@@ -191,8 +191,7 @@ public partial class LocalPlayState
                 Utils.PostEvent("MissionEnd", ps._missionUid, ps._missionDiff.ToString(), failed ? "fail" : "win");
                 if (failed)
                 {
-                    HubPveControl.GotoCampaign = HubPveControl.LastCampaign;
-                    HubPveControl.GotoMission = HubPveControl.LastMission;
+                    HubPveControl.ReturnToLastMission();
                 }
                 else if (faction != null)
                 {

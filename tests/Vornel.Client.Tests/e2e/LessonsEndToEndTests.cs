@@ -33,7 +33,7 @@ public sealed class LessonsEndToEndTests
         Assert.Equal(TutorialStep.Mission, Game.NewUserStep);
         LessonLines.Press(w, play, "HomePveButton");
         w.Until(() => Game.NewUserStep == TutorialStep.Pvp, "the step after the campaign button");
-        w.Until(() => HubControl.CurrentTab == HubControl.Tab.Pve && Game.TutoMgr!.CurrentTutorial == null, "the campaign tab");
+        w.Until(() => HubControl.RootTab == HubControl.Tab.Pve && Game.TutoMgr!.CurrentTutorial == null, "the campaign tab");
 
         // Ranked is taught on home: back there, it starts; the game is closed after its first line.
         w.Press("HomeButton");
@@ -93,7 +93,7 @@ public sealed class LessonsEndToEndTests
         w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialOpenPack, "the box lesson");
         var buy = LessonLines.Read(w, "the box lesson's first line");
         LessonLines.Press(w, buy, "ShopButton");
-        w.Until(() => w.Hub?.CurrentScreen is HubStoreControl && HubStoreControl.CurrentSection == HubStoreControl.Section.Packs, "the store on its boxes");
+        w.Until(() => w.Hub?.CurrentScreen is HubStoreControl && ScreenContext.Root.Session.Memory.Store.Section == HubStoreControl.Section.Packs, "the store on its boxes");
         LessonLines.Press(w, buy, "Pack_captain");
         w.Press("BuyButton");
         // The step is moved on at the press, before the box is opened.

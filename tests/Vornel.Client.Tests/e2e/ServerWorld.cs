@@ -318,7 +318,7 @@ public sealed class ServerWorld : IAsyncDisposable
     /// <summary>Frames until the hub window shows a screen of the current tab.</summary>
     public HubControl UntilHub()
     {
-        Until(() => Hub is { CurrentState: HubControl.HubState { control: not null } s } && s.StateTab == HubControl.CurrentTab,
+        Until(() => Hub is { CurrentState: HubControl.HubState { control: not null } s } && s.StateTab == HubControl.RootTab,
             "the hub with its tab");
         // A level-1 player past the tutorials is lifted to level 2 once the hub's first announcements are through;
         // its own announcement would otherwise come in the middle of a later click.

@@ -285,4 +285,7 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
         if (!Game.UpdatedPerks.Contains(perk))
             Game.UpdatedPerks.Add(perk);
     }
+
+    // screen memory
+    public ScreenMemory Memory => Game.ScreenMemory;
 }

@@ -260,6 +260,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>Notes a perk whose prompt the hub shows next.</summary>
         void NoteUpdatedPerk(string perk);
+        // screen memory
+        /// <summary>What the screens remember across the windows of this session.</summary>
+        ScreenMemory Memory { get; }
     }
 
     /// <summary>The battle on show (its runner, world and mission, each null outside one) and the HUD's settings and places.</summary>
@@ -533,5 +536,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public void NoteUpdatedPerk(string perk)
         {
         }
+
+        // screen memory
+        // Before the composition root: kept only until the game's context replaces this one.
+        public ScreenMemory Memory { get; } = new();
     }
 }

@@ -196,12 +196,12 @@ public class HubLessonTests
         // The button reports a press, but the hub stays on its home tab.
         TutorialUIObject.GetUiObject("ShopButton")!.SceneObject.GetComponent<TutorialUIButton>()!.clicked = true;
         w.Step(30);
-        Assert.Equal(HubControl.Tab.Home, HubControl.CurrentTab);
+        Assert.Equal(HubControl.Tab.Home, HubControl.RootTab);
         Assert.Equal(new[] { 31, 32 }, Posted(31, 38));
         Assert.True(PointedAt("ShopButton"), "the hand left the store button");
         Press(w, "ShopButton");
         w.StepUntil(() => Posted(31, 38).Contains(33), "the store lesson going on");
-        Assert.Equal(HubControl.Tab.Store, HubControl.CurrentTab);
+        Assert.Equal(HubControl.Tab.Store, HubControl.RootTab);
     }
 
     public static TheoryData<string, long, string?> Purchases => new()

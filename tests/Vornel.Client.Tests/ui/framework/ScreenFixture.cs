@@ -144,6 +144,8 @@ public static class ScreenFixture
             if (!UpdatedPerks.Contains(perk))
                 UpdatedPerks.Add(perk);
         }
+        // screen memory
+        public ScreenMemory Memory { get; } = new();
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>

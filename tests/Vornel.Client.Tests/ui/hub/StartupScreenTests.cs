@@ -142,7 +142,7 @@ public class StartupScreenTests
         for (var n = 1; n <= LoadingScreenControl.tipCount; n++)
             w.Text(("loading_tip_" + n.ToString("00", System.Globalization.CultureInfo.InvariantCulture), "tip " + n));
         var screen = Control.Clone(Control.TemplateOf<LoadingScreenControl>(Templates.Find(LoadingScreenControl.TemplatePath)!));
-        var previous = LoadingScreenControl.lastTip;
+        var previous = ScreenContext.Root.Session.Memory.LastTip;
         var seen = new HashSet<string>();
         try
         {
@@ -160,7 +160,7 @@ public class StartupScreenTests
         }
         finally
         {
-            LoadingScreenControl.lastTip = previous;
+            ScreenContext.Root.Session.Memory.LastTip = previous;
         }
     }
 }

@@ -75,7 +75,7 @@ public sealed class StoreEndToEndTests
         detail.OnButton();
         Assert.Equal("", user.shop.freePack);
         detail.OnButton();
-        w.Until(() => !StorePackageDetailControl.Pending, "the refusal");
+        w.Until(() => !StorePackageDetailControl.Pending(ScreenContext.Root), "the refusal");
         Assert.Equal("general", user.shop.freePack);
         w.Until(() => detail.buyButtonTweener!.canBeClicked, "the buy button again");
         Assert.NotEqual("", Game.UI!.overlayMessage!.text!.Text);

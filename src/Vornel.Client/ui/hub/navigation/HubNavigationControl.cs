@@ -58,7 +58,7 @@ public partial class HubNavigationControl : Control
         {
             tab.ManualInitialize(context);
             bindings.Add(() => tab.onFocus += OnFocus, () => tab.onFocus -= OnFocus);
-            tab.SetTabVisual(tab.tab == HubControl.CurrentTab);
+            tab.SetTabVisual(tab.tab == context.Session.Memory.Hub.Tab);
         }
         foreach (var badge in alertControls)
             badge.ManualInitialize(context);
@@ -93,7 +93,7 @@ public partial class HubNavigationControl : Control
     public void UpdateTabs()
     {
         foreach (var tab in tabs)
-            tab.SetTabVisual(tab.tab == HubControl.CurrentTab);
+            tab.SetTabVisual(tab.tab == context.Session.Memory.Hub.Tab);
     }
 
     public void OnFocus(HubControl.Tab tab)

@@ -59,8 +59,8 @@ public class BoxOpenState : GameState
         if (_data.isTutorial)
             return Result.Stop;
         // A box bought in the store comes back to the store's section.
-        if (HubControl.CurrentTab == HubControl.Tab.Store)
-            HubControl.storeSectionOnReturn = _section;
+        if (context.Session.Memory.Hub is { Tab: HubControl.Tab.Store } memory)
+            memory.StoreSectionOnReturn = _section;
         return Result.TransitionTo(new HubState(false, false) { context = context });
     }
 

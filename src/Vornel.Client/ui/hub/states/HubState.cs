@@ -126,7 +126,7 @@ public partial class HubState : GameState
         {
             context.Requests.Send(new TutorialLevelUp());
             screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
-            LinkAccountControl.enterCodeMode = true;
+            context.Session.Memory.LinkCodeMode = true;
             context.Open<LinkAccountControl>(WindowsManager.MenuLayer.Popup);
         }
         if (user?.id is { } id && context.Player.Data?.constants is { } constants &&
@@ -147,7 +147,7 @@ public partial class HubState : GameState
         {
             _fromReplayMenu = false;
             UI.PlayUISound(static s => s.menuUIClickSelection);
-            ReplayControl.IsResume = true;
+            context.Session.Memory.Replays.IsResume = true;
             context.Open<ReplayControl>(WindowsManager.MenuLayer.Popup, usePool: true);
         }
         if (user != null && context.Player.Data is { constants: not null } data && user.goal.Value >= user.GoldSafeTarget &&

@@ -59,7 +59,7 @@ public class PendingCheckTests
         w.Receive(nameof(DailyGoldEvent), "{\"gold\": 100, \"days\": 5}");
         w.Receive(nameof(DailyGoldEvent), "{\"gold\": 50, \"days\": 3}");
         Game.UnlockedUnits = ["bl_tank"];
-        UnlockPopupControl.Shown.Clear();
+        ScreenContext.Root.Session.Memory.Shown.Unlocks.Clear();
         // Today's daily reward was seen already.
         StoredSettings.Current.SetString(DailyRewardPopupControl.LastSeenKey(w.User.id), Utils.NowEpochMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var seen = new List<string?>();
@@ -118,7 +118,7 @@ public class PendingCheckTests
     public void A_filled_card_request_shows_the_popup_when_away_and_clear_else_the_bar(bool away, bool popupOpen, string shown)
     {
         using var w = new HubWorld();
-        UnlockPopupControl.Shown.Clear();
+        ScreenContext.Root.Session.Memory.Shown.Unlocks.Clear();
         if (popupOpen)
             w.Ui.OpenPopup();
         Game.CardInfo = new Game.CardAvailableInfo { uid = "bl_tank", count = 4, maxi = 4, contributorName = "Bo<b>b", justConnected = away };
@@ -126,12 +126,12 @@ public class PendingCheckTests
         Assert.Null(Game.CardInfo);
         if (shown == "popup")
         {
-            var popup = Assert.Single(UnlockPopupControl.Shown);
+            var popup = Assert.Single(ScreenContext.Root.Session.Memory.Shown.Unlocks);
             Assert.Equal((UnlockPopupControl.UnlockType.Request, "bl_tank", 4, true), (popup.type, popup.card, popup.cardCount, popup.cardReqCompleted));
             Assert.Null(HubNotificationControl.Instance);
             return;
         }
-        Assert.Empty(UnlockPopupControl.Shown);
+        Assert.Empty(ScreenContext.Root.Session.Memory.Shown.Unlocks);
         var item = Assert.IsType<AllianceRequestNotificationControl>(HubNotificationControl.CurrentNotif);
         Assert.True(HubNotificationControl.busy);
         Assert.DoesNotContain("<b>", item.detail!.text.Replace("<noparse><</noparse>", ""), StringComparison.Ordinal);
@@ -213,14 +213,14 @@ public class PendingCheckTests
     public void A_faction_level_outside_the_table_announces_nothing(int level)
     {
         using var w = new HubWorld();
-        UnlockPopupControl.Shown.Clear();
+        ScreenContext.Root.Session.Memory.Shown.Unlocks.Clear();
         var faction = new Faction(new Dictionary<string, object?> { ["uid"] = "blue" });
         w.User.factions.Add(faction);
         faction.level.Value = level;
         faction.HasLeveledUp = true;
         Game.CheckFactionLevelUp();
         Assert.False(faction.HasLeveledUp);
-        Assert.Empty(UnlockPopupControl.Shown);
+        Assert.Empty(ScreenContext.Root.Session.Memory.Shown.Unlocks);
     }
 
     [Fact]
