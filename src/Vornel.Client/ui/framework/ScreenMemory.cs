@@ -2,8 +2,10 @@ using Vornel.Protocol;
 
 namespace Vornel.Client.Ui.Framework;
 
+using Vornel.Client.Alliance;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Alliance;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Store;
@@ -22,6 +24,7 @@ public sealed class ScreenMemory
     public readonly StoreMemory Store = new();
     public readonly ShownMemory Shown = new();
     public readonly NewsMemory News = new();
+    public readonly AllianceFeedEvents AllianceFeed = new();
 
     /// <summary>The deck editor's filter for the next collection it makes; taken and put back to All on initialisation.</summary>
     public DeckEditorCollectionControl.ShowType DeckFilter;
@@ -130,6 +133,37 @@ public sealed class ScreenMemory
 
         // A second read while one is in flight would append every item twice.
         public bool Reading;
+    }
+
+    /// <summary>
+    /// What the alliance tab and its main screen tell the alliance screens of the feed and the chat, from whichever
+    /// instance shows; each screen hears them through its bindings.
+    /// </summary>
+    public sealed class AllianceFeedEvents
+    {
+        public event Action<AllianceFeedItem>? onCardRequest;
+        public event Action<AllianceFeedItem>? onMatch;
+        public event Action<string?, string?>? onRemoveCardRequest;
+
+        /// <summary>A match offer left the list (its id and type), for the screens that show it.</summary>
+        public event Action<string?, string?>? onRemoveMatch;
+
+        /// <summary>An event was listed at the front of the chat list, with the kind of entry to show.</summary>
+        public event Action<AllianceEvent, AllianceEventControl.MessageType>? onChat;
+
+        /// <summary>A join request was listed at the front.</summary>
+        public event Action<AllianceFeedItem>? onRequest;
+
+        /// <summary>The join request with that feed id left the list.</summary>
+        public event Action<string?, string?>? onRemoveRequest;
+
+        public void RaiseCardRequest(AllianceFeedItem item) => Utils.Fire(onCardRequest, item);
+        public void RaiseMatch(AllianceFeedItem item) => Utils.Fire(onMatch, item);
+        public void RaiseRemoveCardRequest(string? id, string? type) => Utils.Fire(onRemoveCardRequest, id, type);
+        public void RaiseRemoveMatch(string? id, string? type) => Utils.Fire(onRemoveMatch, id, type);
+        public void RaiseChat(AllianceEvent e, AllianceEventControl.MessageType kind) => Utils.Fire(onChat, e, kind);
+        public void RaiseRequest(AllianceFeedItem item) => Utils.Fire(onRequest, item);
+        public void RaiseRemoveRequest(string? id, string? type) => Utils.Fire(onRemoveRequest, id, type);
     }
 
     /// <summary>The popups asked for in this session, oldest first (for tests and the log).</summary>
