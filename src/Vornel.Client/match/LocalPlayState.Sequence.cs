@@ -97,7 +97,7 @@ public partial class LocalPlayState
             ui.AddHud(WindowsManager.HudLayer.Base, playControl);
             playCommunicationControl?.SceneObject.SetActive(true);
             var oldLevel = user.level.Value;
-            NativeRecording.Instance.StartRecording();
+            NativeRecording.Root.StartRecording();
             ListenToBattle();
             CurrentSegment = "warmup";
 
@@ -157,7 +157,7 @@ public partial class LocalPlayState
             foreach (var status in TickUntil(() => summaryEvent != null))
                 yield return status;
 
-            NativeRecording.Instance.StopRecording();
+            NativeRecording.Root.StopRecording();
             Game.SoundManager?.StopSfx();
 
             CurrentSegment = "summary";
@@ -299,7 +299,7 @@ public partial class LocalPlayState
                 bus.onSkipTutorial -= _onSkipTutorial;
             if (ServerEvent.IsRegistered(nameof(MissionUpdateEvent)))
                 ServerEvent.RemoveListener(nameof(MissionUpdateEvent), _onMissionUpdate);
-            NativeRecording.Instance.StopRecording();
+            NativeRecording.Root.StopRecording();
         }
     }
 }

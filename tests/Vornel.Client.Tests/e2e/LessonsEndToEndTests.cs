@@ -98,10 +98,10 @@ public sealed class LessonsEndToEndTests
         w.Press("BuyButton");
         // The step is moved on at the press, before the box is opened.
         w.Until(() => Game.NewUserStep == TutorialStep.EditArmy, "the step moved on at the purchase");
-        w.Until(() => w.Current is BoxOpenState && BoxOpenScene.Instance?.machine != null, "the box on its floor", 60);
+        w.Until(() => w.Current is BoxOpenState && BoxOpenScene.Of(ScreenContext.Root)?.machine != null, "the box on its floor", 60);
         w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the scene faded in");
         Boxes.BoxScenePlayer.ToSummary(p => w.H.Backend.SetMouse(p), held => w.H.Backend.SetMouseButton(0, held), n => w.H.Step(n));
-        w.Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick && TutorialUIObject.GetUiObject("PackageContent") != null,
+        w.Until(() => TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick && TutorialUIObject.GetUiObject("PackageContent") != null,
             "the summary's line");
         Assert.True((long)w.Profile!["gold"]! < 5000, "the box was not paid for");
         w.TapLine("the summary's line");

@@ -44,7 +44,10 @@ public static class FirstScene
         root.AddComponent<CameraAspectRatioManager>();
         root.AddComponent<QualityManager>();
         root.AddComponent<ColorsManager>();
-        root.AddComponent<DeeplinkListener>();
+        // One listener of the platform's links: a root made again replaces the older one.
+        if (Game.Links is { IsDestroyed: false } older)
+            SceneObject.Destroy(older);
+        Game.Links = root.AddComponent<DeeplinkListener>();
         return game;
     }
 }

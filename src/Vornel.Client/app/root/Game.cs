@@ -94,6 +94,9 @@ public static partial class Game
     /// <summary>What the screens remember in this session; made anew with each.</summary>
     internal static ScreenMemory ScreenMemory { get; private set; } = new();
 
+    /// <summary>The one listener of the platform's links, on the root object.</summary>
+    internal static Vornel.Client.Ui.Hub.DeeplinkListener? Links { get; set; }
+
     /// <summary>Lets the session's screen memory go and starts a new one.</summary>
     internal static void NewScreenMemory()
     {
@@ -151,5 +154,6 @@ public static partial class Game
         ResetNet();
         ProcessStatics.ResetAll();
         NewScreenMemory();
+        Links = null;
     }
 }

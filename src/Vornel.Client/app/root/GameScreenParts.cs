@@ -288,4 +288,5 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
 
     // screen memory
     public ScreenMemory Memory => Game.ScreenMemory;
+    public DeeplinkListener? Links => Game.Links;
 }

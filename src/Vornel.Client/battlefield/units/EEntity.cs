@@ -205,8 +205,8 @@ public class EEntity : WorldEntity
         if (Data is not { } data || data.type is Entity.Type.Projectile or Entity.Type.World)
             return;
         var isBase = data.type == Entity.Type.Building && !uid.Contains("tower", StringComparison.Ordinal);
-        if (PlayControl.Instance != null && PlayUnitStatusControl.Alloc(isBase) is { } bar)
-            bar.Show(this, PlayControl.Instance?.battlefield?.statusGroup);
+        if (PlayControl.Root is { } hud && PlayUnitStatusControl.Alloc(isBase) is { } bar)
+            bar.Show(this, hud.battlefield?.statusGroup);
         if (isBase)
             Game.World?.RegisterBase(playerId, this);
     }

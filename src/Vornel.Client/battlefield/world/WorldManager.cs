@@ -405,7 +405,7 @@ public partial class WorldManager : Manager
         {
             _hintControl = null;
             var template = Game.UI?.inGameRefs?.playHintControl;
-            var overlay = PlayControl.Instance?.cards?.overlay;
+            var overlay = PlayControl.Root?.cards?.overlay;
             if (template == null || overlay == null)
                 return;
             _hintControl = Control.Clone(template) as PlayHintControl;

@@ -1,3 +1,4 @@
+using Vornel.Engine;
 using Vornel.Protocol;
 
 namespace Vornel.Client.Ui.Framework;
@@ -5,9 +6,13 @@ namespace Vornel.Client.Ui.Framework;
 using Vornel.Client.Alliance;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Boxes;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+using Vornel.Client.Ui.Results;
 using Vornel.Client.Ui.Store;
 
 /// <summary>
@@ -25,6 +30,14 @@ public sealed class ScreenMemory
     public readonly ShownMemory Shown = new();
     public readonly NewsMemory News = new();
     public readonly AllianceFeedEvents AllianceFeed = new();
+    public readonly BoxesMemory Boxes = new();
+    public readonly BattleMemory Battle = new();
+
+    /// <summary>The one facade over the platform's recorder for the session, so that its switch starts off with each.</summary>
+    public readonly NativeRecording Recording = new();
+
+    /// <summary>The one driver of the lessons' overlay in this session, made on first need.</summary>
+    public TutorialSequenceHelper? TutorialHelper;
 
     /// <summary>The deck editor's filter for the next collection it makes; taken and put back to All on initialisation.</summary>
     public DeckEditorCollectionControl.ShowType DeckFilter;
@@ -52,6 +65,12 @@ public sealed class ScreenMemory
 
         /// <summary>True while the hub's back count is above 0; the UI root's back key reads it.</summary>
         public bool BackButtonVisible;
+
+        /// <summary>The hub's one notification bar, while it is up.</summary>
+        public HubNotificationControl? Notification;
+
+        /// <summary>A notification shows on the bar: the pending-popup checks wait.</summary>
+        public bool NotificationBusy;
     }
 
     public sealed class CampaignMemory
@@ -164,6 +183,38 @@ public sealed class ScreenMemory
         public void RaiseChat(AllianceEvent e, AllianceEventControl.MessageType kind) => Utils.Fire(onChat, e, kind);
         public void RaiseRequest(AllianceFeedItem item) => Utils.Fire(onRequest, item);
         public void RaiseRemoveRequest(string? id, string? type) => Utils.Fire(onRemoveRequest, id, type);
+    }
+
+    public sealed class BattleMemory
+    {
+        /// <summary>The battle HUD on show: the scripted sequences, the battle's entities and the UI root's back key reach it.</summary>
+        public PlayControl? Hud;
+
+        /// <summary>The HUD's hand of cards, which the missions and the HUD's back key reach.</summary>
+        public PlayCardsGroupControl? Hand;
+
+        /// <summary>Set by the battle tutorials: the options open with concede deactivated.</summary>
+        public bool DeactivateConcede;
+
+        /// <summary>Surrender is allowed: from the end of the countdown until the victory.</summary>
+        public bool CanSurrender;
+
+        /// <summary>The status bars parked for the battles' entities, which draw and warm them without a context.</summary>
+        public readonly Stack<PlayUnitStatusControl> UnitBars = new(), BaseBars = new();
+
+        /// <summary>The level digits' sprites, and the bundles they were read from.</summary>
+        public readonly Sprite?[] LevelSprites = new Sprite?[10];
+
+        public object? LevelSpritesFrom;
+    }
+
+    public sealed class BoxesMemory
+    {
+        /// <summary>The box opening scene, while it is loaded.</summary>
+        public BoxOpenScene? Scene;
+
+        /// <summary>The coming box was opened from a slot (not a mission, a faction unlock or a purchase).</summary>
+        public bool FromSlot;
     }
 
     /// <summary>The popups asked for in this session, oldest first (for tests and the log).</summary>

@@ -329,7 +329,7 @@ public partial class MatchEndPopupControl : ObjectControl
         Bind(replayButton, OnReplay, true);
         Bind(rematchButton, OnRematch, true);
         Bind(watchVideoButton, OnWatchVideo, true);
-        replayButtonRect?.SetActive(NativeRecording.IsAPIAvailable && NativeRecording.Instance.RecordingEnabled);
+        replayButtonRect?.SetActive(NativeRecording.IsAPIAvailable && NativeRecording.Of(context).RecordingEnabled);
         watchVideoButtonRect?.SetActive(false);
         if (rankProgressSlider != null)
         {
@@ -376,7 +376,7 @@ public partial class MatchEndPopupControl : ObjectControl
     protected override void Update()
     {
         _sequence?.Update();
-        if (_canEnd && Input.BackKeyDown && !WindowsManager.disableBack)
+        if (_canEnd && Input.BackKeyDown && context.Screens.Windows is not { disableBack: true })
             OnExit();
     }
 
@@ -435,7 +435,7 @@ public partial class MatchEndPopupControl : ObjectControl
 
     public void OnReplay()
     {
-        NativeRecording.Instance.ViewRecording();
+        NativeRecording.Of(context).ViewRecording();
         replayButtonRect?.SetActive(false);
     }
 

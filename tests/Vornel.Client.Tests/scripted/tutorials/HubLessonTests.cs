@@ -8,6 +8,7 @@ namespace Vornel.Tests.Scripted;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>The hub lessons' first decisions, on the hub with a stand-in profile: what each has to teach, or not.</summary>
@@ -160,7 +161,7 @@ public class HubLessonTests
     /// <summary>A tap on the line shown (a delayed one's second let pass first).</summary>
     private static void TapLine(HubWorld w, string what)
     {
-        var helper = TutorialSequenceHelper.Instance;
+        var helper = TutorialSequenceHelper.Of(ScreenContext.Root);
         for (var i = 0; i < 600 && !helper.IsWaitingForClick; i++)
         {
             w.Clock.Advance(TimeSpan.FromMilliseconds(100));

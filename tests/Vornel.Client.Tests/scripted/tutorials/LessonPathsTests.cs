@@ -19,7 +19,7 @@ public sealed class LessonPathsTests
     private static int[] Posted(ServerWorld w, int from, int to) =>
         Enumerable.Range(from, to - from + 1).Where(i => w.H.Settings.GetInt("TutorialProgression:" + i, 0) == 1).ToArray();
 
-    private static string? Line() => TutorialSequenceHelper.Instance.IsWaitingForClick
+    private static string? Line() => TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick
         ? Game.UI!.tutorialControls!.GetCharacter()?.bodyText?.Text : null;
 
     private static string Text(string key) => Game.Texts!.GetText(key)!;

@@ -146,6 +146,7 @@ public static class ScreenFixture
         }
         // screen memory
         public ScreenMemory Memory { get; } = new();
+        public Vornel.Client.Ui.Hub.DeeplinkListener? Links { get; set; }
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>

@@ -182,12 +182,12 @@ public class HubWindowTests
         var nav = hub.navigation!;
         nav.InstantBack("In");
         Assert.Equal(1, nav.Back);
-        Assert.True(HubNavigationControl.backButtonVisible);
+        Assert.True(Game.UI!.windows!.hubBackButtonVisible);
         nav.InstantBack("Out");
         w.Step(20);
         Assert.Equal(1, nav.Back);
         w.Step(10);
         Assert.Equal(0, nav.Back);
-        Assert.False(HubNavigationControl.backButtonVisible);
+        Assert.False(Game.UI!.windows!.hubBackButtonVisible);
     }
 }

@@ -41,15 +41,15 @@ public class StartupScreenTests
         login.onSignIn += (name, ip) => signIns.Add((name, ip));
         login.ipInputField!.Text = "127.0.0.1:5000";
         login.input!.Text = "!!";
-        WindowsManager.disableBack = true;
+        Game.UI!.windows!.disableBack = true;
         login.OnConnectClick();
         Assert.Empty(signIns);
-        Assert.False(WindowsManager.disableBack);
+        Assert.False(Game.UI!.windows!.disableBack);
         login.input.Text = " bo b ";
         login.OnConnectClick();
         Assert.Equal(new[] { ("bob", "127.0.0.1:5000") }, signIns);
-        Assert.Equal(("bob", true), (login.input.Text, WindowsManager.disableBack));
-        WindowsManager.disableBack = false;
+        Assert.Equal(("bob", true), (login.input.Text, Game.UI!.windows!.disableBack));
+        Game.UI!.windows!.disableBack = false;
     }
 
     [Fact]

@@ -233,7 +233,7 @@ public partial class HubState : GameState
                     screens.FadeToOpaque(WindowFade.DEFAULT_TIME);
                 return Result.Continue;
             }
-            return Result.TransitionTo(new BoxOpenState(BoxOpenScene.GetDataFromOpenPackEvent(_openPack), HubStoreControl.Section.Packs) { context = context });
+            return Result.TransitionTo(new BoxOpenState(BoxOpenScene.GetDataFromOpenPackEvent(_openPack, context), HubStoreControl.Section.Packs) { context = context });
         }
         if (_boxOpenData != null)
             return Result.TransitionTo(new BoxOpenState(_boxOpenData, HubStoreControl.Section.Packs) { context = context });
@@ -269,7 +269,7 @@ public partial class HubState : GameState
 
     private void ConsumeDeeplink()
     {
-        var listener = DeeplinkListener.Instance;
+        var listener = context.Session.Links;
         if (listener?.deeplinkData is not { } link)
             return;
         if (link.commandType == DeeplinkListener.CommandType.Challenge)
