@@ -40,7 +40,7 @@ public sealed class ScreenMemory
     public TutorialSequenceHelper? TutorialHelper;
 
     /// <summary>The deck editor's filter for the next collection it makes; taken and put back to All on initialisation.</summary>
-    public DeckEditorCollectionControl.ShowType DeckFilter;
+    public DeckEditorCollectionControl.ShowType DeckFilter = DeckEditorCollectionControl.ShowType.All;
 
     /// <summary>The account link popup opens on its code entry.</summary>
     public bool LinkCodeMode;
@@ -58,13 +58,10 @@ public sealed class ScreenMemory
     public sealed class HubMemory
     {
         /// <summary>The tab the player is on; Home at the start of the session, never reset by the window.</summary>
-        public HubControl.Tab Tab;
+        public HubControl.Tab Tab = HubControl.Tab.Home;
 
         /// <summary>The store section to show when the hub comes back on the store.</summary>
         public HubStoreControl.Section? StoreSectionOnReturn;
-
-        /// <summary>True while the hub's back count is above 0; the UI root's back key reads it.</summary>
-        public bool BackButtonVisible;
 
         /// <summary>The hub's one notification bar, while it is up.</summary>
         public HubNotificationControl? Notification;
@@ -118,7 +115,7 @@ public sealed class ScreenMemory
     public sealed class StoreMemory
     {
         /// <summary>The section the store shows.</summary>
-        public HubStoreControl.Section Section;
+        public HubStoreControl.Section Section = HubStoreControl.Section.Features;
 
         /// <summary>The feature the featured list opens on next; empty for its first.</summary>
         public string FirstFeatureToFocus = "";
