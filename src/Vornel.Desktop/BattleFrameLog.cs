@@ -35,7 +35,7 @@ public sealed class BattleFrameLog : System.IDisposable
         var frameMs = Stopwatch.GetElapsedTime(_lastStamp, stamp).TotalMilliseconds;
         var frameBytes = bytes - _lastBytes;
         var wasInBattle = _inBattle;
-        _inBattle = Game.SimulationMgr is { HasSimulation: true, IsMatchOver: false, CurrentClientTick: > 0 } && PlayControl.Instance != null;
+        _inBattle = Game.SimulationMgr is { HasSimulation: true, IsMatchOver: false, CurrentClientTick: > 0 } && PlayControl.Root != null;
         if (wasInBattle && _inBattle)
             Add(frameMs, frameBytes);
         else if (wasInBattle)

@@ -153,7 +153,7 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                 : Current is HubState
                     ? $"HubState/{Hub?.CurrentScreen?.GetType().Name ?? "no screen"}/{Popup?.GetType().Name ?? "no popup"}"
                     : $"{Current?.GetType().Name ?? "no state"}/{Popup?.GetType().Name ?? "no popup"}/{(Popup as TutorialNameInputControl)?.CleanedName}" +
-                      $"/blocking {TutorialSequenceHelper.Instance.IsBlocking}/overlay {Game.UI?.tutorialOverlay != null}";
+                      $"/blocking {TutorialSequenceHelper.Of(ScreenContext.Root).IsBlocking}/overlay {Game.UI?.tutorialOverlay != null}";
             // A new player skips the tutorial battle from its corner button (pressed again if a loaded machine lost it).
             if (steps.Count == 0 && Current is LocalPlayState { IsTutorial: true } && SkipButton() is { } skip)
             {
@@ -238,11 +238,11 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                                            runner.CurrentClientTick > runner.WarmupTimeLimitTicks):
                     matchIds.Add(Game.User!.match.id!);
                     Done("battle", battles == 0 ? "battle.png" : null);
-                    _next = () => _xdo.Click(At(PlayControl.Instance!.optionButton!));
+                    _next = () => _xdo.Click(At(PlayControl.Root!.optionButton!));
                     break;
                 // A loaded machine may lose a press in the battle: the menu, its concede and the confirmation are
                 // pressed again while their screen stays.
-                case "battle" when Popup is null && PlayControl.Instance?.optionButton is { } options && ++_waited > 240:
+                case "battle" when Popup is null && PlayControl.Root?.optionButton is { } options && ++_waited > 240:
                     _waited = 0;
                     _xdo.Click(At(options));
                     break;

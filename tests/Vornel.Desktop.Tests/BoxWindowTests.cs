@@ -111,7 +111,7 @@ public sealed class BoxWindowTests : IAsyncLifetime
         private (int index, string? state)? _tappedAt;
         private int _sinceTap;
 
-        private static BoxOpenScene? Scene => BoxOpenScene.Instance;
+        private static BoxOpenScene? Scene => BoxOpenScene.Of(ScreenContext.Root);
 
         private static Vector2 OverTheBox => new(640, 300);
 

@@ -118,7 +118,7 @@ public sealed class CampaignWindowTests : IAsyncLifetime
 
         private static MissionsMapControl? Map => Game.UI?.windows?.fullscreen?.current as MissionsMapControl;
 
-        private static TutorialSequenceHelper Helper => TutorialSequenceHelper.Instance;
+        private static TutorialSequenceHelper Helper => TutorialSequenceHelper.Of(ScreenContext.Root);
 
         private readonly BattlePlayer _player = new();
         private int _cooldown, _shotAt = 100, _calm;
@@ -296,7 +296,7 @@ public sealed class CampaignWindowTests : IAsyncLifetime
                     Math.Clamp(view.Z, -map.width / 2f + 15, map.width / 2f - 15));
             var world = map != null ? map.Transform.TransformPoint(view) : view;
             var p = Game.World.camera!.WorldToScreenPoint(world);
-            var hand = PlayCardsGroupControl.Instance?.playCardsList.Min(s => At(s).Y) ?? Screen.Height * 0.8f;
+            var hand = PlayCardsGroupControl.Of(ScreenContext.Root)?.playCardsList.Min(s => At(s).Y) ?? Screen.Height * 0.8f;
             return new Vector2(Math.Clamp(p.X, 20, Screen.Width - 20), Math.Clamp(Screen.Height - p.Y, 80, hand - 90));
         }
 
@@ -332,7 +332,7 @@ public sealed class CampaignWindowTests : IAsyncLifetime
         {
             var tick = runner.CurrentClientTick;
             if (runner.SimulationContext is not { } context || runner.Self is not { } self || Game.MissionMgr?.CurrentMission is not { } mission
-                || PlayCardsGroupControl.Instance?.playCardsList is not { } slots || runner.Predictions is not { } prediction)
+                || PlayCardsGroupControl.Of(ScreenContext.Root)?.playCardsList is not { } slots || runner.Predictions is not { } prediction)
                 return null;
             var open = slots.Where(s => !s.isRestricted && s.card != null).Where(s => prediction.CanTryPlayCard(s.card!, 1, false) && prediction.CanPlayCard(s.card!, 1).card != null).ToList();
             if (open.Count == 0)

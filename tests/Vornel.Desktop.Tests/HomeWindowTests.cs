@@ -114,7 +114,7 @@ public sealed class HomeWindowTests : IAsyncLifetime
             get
             {
                 var f = Home?.featureButton;
-                return $"; news {NewsFeedData.NewsDatas.Count} read {NewsFeedData.HasReadNews} from \"{Game.GlobalProperties?.DownloadAddress}\"; " +
+                return $"; news {ScreenContext.Root.Session.Memory.News.Items.Count} read {ScreenContext.Root.Session.Memory.News.HasRead} from \"{Game.GlobalProperties?.DownloadAddress}\"; " +
                        $"slides [{string.Join(",", f?.Slides.Select(x => x.identifier) ?? [])}] at {f?.CurrentIndex}; " +
                        $"news slide {NewsSlide(f?.Slides.FirstOrDefault(x => x.isNews)?.newsData)}";
             }

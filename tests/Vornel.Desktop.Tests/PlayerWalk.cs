@@ -233,7 +233,7 @@ internal static class PlayerWalk
         private void Tabs(HubControl hub)
         {
             var wanted = Road[_tab];
-            if (HubControl.CurrentTab == wanted && Settled(Popup == null))
+            if (HubControl.RootTab == wanted && Settled(Popup == null))
             {
                 Done(wanted.ToString(), $"walk-fr-{wanted.ToString().ToLowerInvariant()}.png");
                 if (++_tab < Road.Length)

@@ -184,12 +184,12 @@ public sealed class StoreWindowTests : IAsyncLifetime
                 _xdo.Click(At((Component?)detail.buyButtonTweener ?? detail.buyButton!));
             }, () => Game.machine?.GetCurrentState() is BoxOpenState, PATIENCE),
             // A tap over the box for each reveal, until the summary shows.
-            "summary" => (() => BoxOpenScene.Instance?.machine != null && Game.UI!.FadeStatus == WindowFade.Status.Transparent,
+            "summary" => (() => BoxOpenScene.Of(ScreenContext.Root)?.machine != null && Game.UI!.FadeStatus == WindowFade.Status.Transparent,
                 () => _xdo.Click(new Vector2(640, 300)),
-                () => BoxOpenScene.Instance?.summary != null && PopupIdle, 45),
-            "back on boxes" => (() => BoxOpenScene.Instance?.summary?.continueButton != null && PopupIdle, () =>
+                () => BoxOpenScene.Of(ScreenContext.Root)?.summary != null && PopupIdle, 45),
+            "back on boxes" => (() => BoxOpenScene.Of(ScreenContext.Root)?.summary?.continueButton != null && PopupIdle, () =>
             {
-                var scene = BoxOpenScene.Instance!;
+                var scene = BoxOpenScene.Of(ScreenContext.Root)!;
                 boxGold = Math.Max(0, scene.openPackData?.gold ?? 0);
                 Shot("store-box-summary.png");
                 _xdo.Click(At(scene.summary!.continueButton!));

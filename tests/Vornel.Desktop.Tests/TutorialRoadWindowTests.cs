@@ -155,7 +155,7 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
 
         private static State? Current => Game.machine?.GetCurrentState();
 
-        private static TutorialSequenceHelper Helper => TutorialSequenceHelper.Instance;
+        private static TutorialSequenceHelper Helper => TutorialSequenceHelper.Of(ScreenContext.Root);
 
         // An input sent: the next one waits for the screen to settle; one that did nothing is sent again then.
         private void Sent(int frames = SETTLE) => _cooldown = frames;
@@ -175,12 +175,12 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
         {
             get
             {
-                var card0 = PlayControl.Instance?.CardRect(0)?.SceneObject.GetComponent<PlayCardControl>();
+                var card0 = PlayControl.Root?.CardRect(0)?.SceneObject.GetComponent<PlayCardControl>();
                 return $" ({Game.TutoMgr?.CurrentTutorial?.GetType().Name ?? "no tutorial"}" +
                     (card0 == null ? "" : $", card 0 at {WindowPoints.At(card0)} picked {card0.numSelected}, selectable {card0.CanSelectCard(false)}, " +
                         $"paused {Game.SimulationMgr?.Paused}, darkness {Game.UI?.tutorialControls?.GetHighlight()?.FocusMaterial?.Color.A}, " +
                         $"waiting for a tap {Helper.IsWaitingForClick}, clicks sent {_cardClicks}") +
-                    (BoxOpenScene.Instance is { } scene ? $", box card {scene.currentBoxIndex} of {scene.packElements.Count}, summary {scene.summary != null}" : "") + ")";
+                    (BoxOpenScene.Of(ScreenContext.Root) is { } scene ? $", box card {scene.currentBoxIndex} of {scene.packElements.Count}, summary {scene.summary != null}" : "") + ")";
             }
         }
 
@@ -215,7 +215,7 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
 
         private void Battle(LocalPlayState play)
         {
-            var hud = PlayControl.Instance;
+            var hud = PlayControl.Root;
             var runner = Game.SimulationMgr;
             var first = Game.TutoMgr?.CurrentTutorial is TutorialHowToPlay;
             if (Popup is AlertPopupControl { exitButton: { } exit })
@@ -232,7 +232,7 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
                 return;
             }
             // The box scene: each tap over the set opens the next card, up to the summary.
-            if (BoxOpenScene.Instance is { summary: null, machine: not null } && Game.UI?.FadeStatus == WindowFade.Status.Transparent)
+            if (BoxOpenScene.Of(ScreenContext.Root) is { summary: null, machine: not null } && Game.UI?.FadeStatus == WindowFade.Status.Transparent)
             {
                 _xdo.Click(new Vector2(640, 300));
                 Sent();

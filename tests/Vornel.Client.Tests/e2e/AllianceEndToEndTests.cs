@@ -330,7 +330,7 @@ public sealed class AllianceEndToEndTests
         foreach (var peer in new[] { bo, cy })
             await peer.SendAsync("AllianceContributeCard", new JsonObject { ["user"] = mine, ["card"] = "bl_rifle", ["count"] = 1, ["feed"] = feedId });
         w.Until(() => Game.Alliance.CardRequests.Any(r => r.id == feedId && r.val.Value == 2), "two copies given");
-        w.Until(() => HubNotificationControl.CurrentNotif is AllianceRequestNotificationControl, "the toast");
+        w.Until(() => HubNotificationControl.Current(ScreenContext.Root) is AllianceRequestNotificationControl, "the toast");
 
         // Bo is promoted to lieutenant and Cy is kicked, both from their profiles.
         Rank(w, tab, bo.Account, demote: false);

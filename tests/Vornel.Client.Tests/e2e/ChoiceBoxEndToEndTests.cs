@@ -48,7 +48,7 @@ public sealed class ChoiceBoxEndToEndTests
         var left = new List<Pack.PackElement>();
         for (var i = 0; i < 200; i++)
         {
-            var scene = BoxOpenScene.Instance ?? throw new Xunit.Sdk.XunitException("no box scene");
+            var scene = BoxOpenScene.Of(ScreenContext.Root) ?? throw new Xunit.Sdk.XunitException("no box scene");
             if (scene.summary is { } summary)
                 return (summary, picked, left);
             if (scene.machine != null && scene.isUltimate && scene.showBothFig && !scene.choiceMade)
@@ -88,8 +88,8 @@ public sealed class ChoiceBoxEndToEndTests
         var button = hub.navigation!.slots!.upgradeSlots[0]!;
         w.Until(() => button.completed, "the choice box shown ready");
         w.Click(button.upgradeButton!);
-        w.Until(() => BoxOpenScene.Instance?.machine != null, "the choice box on its floor", 60);
-        var scene = BoxOpenScene.Instance!;
+        w.Until(() => BoxOpenScene.Of(ScreenContext.Root)?.machine != null, "the choice box on its floor", 60);
+        var scene = BoxOpenScene.Of(ScreenContext.Root)!;
         Assert.Equal("ultimate", scene.openPackData!.boxUid);
         w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the scene faded in");
 
@@ -119,7 +119,7 @@ public sealed class ChoiceBoxEndToEndTests
         Assert.True(summary.openAnotherButton!.SceneObject.ActiveInHierarchy);
         w.Click(summary.openAnotherButton!);
         w.Until(() => scene.openPackData?.boxUid == "rare" && scene.machine != null, "the next box in the same scene", 60);
-        Assert.Same(scene, BoxOpenScene.Instance);
+        Assert.Same(scene, BoxOpenScene.Of(ScreenContext.Root));
         Assert.IsType<BoxOpenState>(w.Current);
         var second = Boxes.BoxScenePlayer.ToSummary(p => w.H.Backend.SetMouse(p), held => w.H.Backend.SetMouseButton(0, held), n => w.H.Step(n));
         w.Until(() => Game.UI!.windows!.popup!.isIdle, "the second summary shown");
@@ -145,7 +145,7 @@ public sealed class ChoiceBoxEndToEndTests
         var button = hub.navigation!.slots!.upgradeSlots[0]!;
         w.Until(() => button.completed, "the box shown ready");
         w.Click(button.upgradeButton!);
-        w.Until(() => BoxOpenScene.Instance?.machine != null, "the box on its floor", 60);
+        w.Until(() => BoxOpenScene.Of(ScreenContext.Root)?.machine != null, "the box on its floor", 60);
         w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the scene faded in");
         var summary = Boxes.BoxScenePlayer.ToSummary(p => w.H.Backend.SetMouse(p), held => w.H.Backend.SetMouseButton(0, held), n => w.H.Step(n));
         w.Until(() => Game.UI!.windows!.popup!.isIdle, "the summary shown");
@@ -156,7 +156,7 @@ public sealed class ChoiceBoxEndToEndTests
         w.H.Step(10);
         Assert.True(summary.openAnotherButton!.SceneObject.ActiveInHierarchy);
         w.Click(summary.openAnotherButton!);
-        w.Until(() => w.Current is HubState && w.Hub?.CurrentScreen != null && BoxOpenScene.Instance == null, "the hub again", 60);
+        w.Until(() => w.Current is HubState && w.Hub?.CurrentScreen != null && BoxOpenScene.Of(ScreenContext.Root) == null, "the hub again", 60);
         var toast = Game.UI!.overlayMessage!.text!;
         Assert.Equal("pack_not_in_slot", toast.Text);
         Assert.Equal(Color.Red, toast.Color);

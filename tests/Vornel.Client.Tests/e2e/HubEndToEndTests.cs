@@ -41,7 +41,7 @@ public sealed class HubEndToEndTests
         w.Click(naming.confirmButton!);
         var hub = w.UntilHub();
         Assert.StartsWith("Ada#", Game.User!.name);
-        Assert.Equal(HubControl.Tab.Home, HubControl.CurrentTab);
+        Assert.Equal(HubControl.Tab.Home, HubControl.RootTab);
         Assert.IsType<HubHomeControl>(hub.CurrentScreen);
         // The account lesson starts at once: its line, the settings, their connect button, a last line.
         w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialAccountLink, "the account lesson");
@@ -131,7 +131,7 @@ public sealed class HubEndToEndTests
         // Continue: the hub, on the tab it was left on.
         w.Click(results.continueButton!);
         var back = w.UntilHub();
-        Assert.Equal(HubControl.Tab.Pvp, HubControl.CurrentTab);
+        Assert.Equal(HubControl.Tab.Pvp, HubControl.RootTab);
         Assert.IsType<HubPvpControl>(back.CurrentScreen);
     }
 

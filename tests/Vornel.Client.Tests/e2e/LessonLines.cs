@@ -13,7 +13,7 @@ internal static class LessonLines
     /// <summary>The player reads the line up now, then taps it; its text.</summary>
     public static string Read(ServerWorld w, string what)
     {
-        w.Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick && Shown() != null, what);
+        w.Until(() => TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick && Shown() != null, what);
         var text = Shown()!;
         w.TapLine(what);
         return text;

@@ -34,7 +34,7 @@ public sealed class LessonsEndToEndTests
         Assert.Equal(TutorialStep.Mission, Game.NewUserStep);
         LessonLines.Press(w, play, "HomePveButton");
         w.Until(() => Game.NewUserStep == TutorialStep.Pvp, "the step after the campaign button");
-        w.Until(() => HubControl.CurrentTab == HubControl.Tab.Pve && Game.TutoMgr!.CurrentTutorial == null, "the campaign tab");
+        w.Until(() => HubControl.RootTab == HubControl.Tab.Pve && Game.TutoMgr!.CurrentTutorial == null, "the campaign tab");
 
         // Ranked is taught on home: back there, it starts; the game is closed after its first line.
         w.Press("HomeButton");
@@ -94,15 +94,15 @@ public sealed class LessonsEndToEndTests
         w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialOpenPack, "the box lesson");
         var buy = LessonLines.Read(w, "the box lesson's first line");
         LessonLines.Press(w, buy, "ShopButton");
-        w.Until(() => w.Hub?.CurrentScreen is HubStoreControl && HubStoreControl.CurrentSection == HubStoreControl.Section.Packs, "the store on its boxes");
+        w.Until(() => w.Hub?.CurrentScreen is HubStoreControl && ScreenContext.Root.Session.Memory.Store.Section == HubStoreControl.Section.Packs, "the store on its boxes");
         LessonLines.Press(w, buy, "Pack_captain");
         w.Press("BuyButton");
         // The step is moved on at the press, before the box is opened.
         w.Until(() => Game.NewUserStep == TutorialStep.EditArmy, "the step moved on at the purchase");
-        w.Until(() => w.Current is BoxOpenState && BoxOpenScene.Instance?.machine != null, "the box on its floor", 60);
+        w.Until(() => w.Current is BoxOpenState && BoxOpenScene.Of(ScreenContext.Root)?.machine != null, "the box on its floor", 60);
         w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the scene faded in");
         Boxes.BoxScenePlayer.ToSummary(p => w.H.Backend.SetMouse(p), held => w.H.Backend.SetMouseButton(0, held), n => w.H.Step(n));
-        w.Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick && TutorialUIObject.GetUiObject("PackageContent") != null,
+        w.Until(() => TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick && TutorialUIObject.GetUiObject("PackageContent") != null,
             "the summary's line");
         Assert.True((long)w.Profile!["gold"]! < 5000, "the box was not paid for");
         w.TapLine("the summary's line");

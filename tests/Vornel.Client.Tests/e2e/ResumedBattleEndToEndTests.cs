@@ -31,7 +31,7 @@ public sealed class ResumedBattleEndToEndTests
         w.Until(() => play.Sequence?.matchEndPopup is { canEnd: true }, "the results, ready to leave", 60);
         w.Click(play.Sequence!.matchEndPopup!.continueButton!);
         var back = w.UntilHub();
-        Assert.Equal(HubControl.Tab.Pvp, HubControl.CurrentTab);
+        Assert.Equal(HubControl.Tab.Pvp, HubControl.RootTab);
         Assert.IsType<HubPvpControl>(back.CurrentScreen);
     }
 }

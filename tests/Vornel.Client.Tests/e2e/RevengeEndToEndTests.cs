@@ -139,16 +139,16 @@ public sealed class RevengeEndToEndTests
     }
 
     private static void UntilToast(ServerWorld w, string what) =>
-        w.Until(() => BoxDiscarded() && HubNotificationControl.CurrentNotif is RevengeNotificationControl, what);
+        w.Until(() => BoxDiscarded() && HubNotificationControl.Current(ScreenContext.Root) is RevengeNotificationControl, what);
 
     /// <summary>The revenge toast, tapped once it is in place with the hub faded in, again until its challenge opens.</summary>
     private static void TapToast(ServerWorld w, string what)
     {
-        w.Until(() => BoxDiscarded() && HubNotificationControl.CurrentNotif is RevengeNotificationControl && Game.UI!.FadeStatus == WindowFade.Status.Transparent &&
-                      HubNotificationControl.Instance!.animator!.GetCurrentState(0).IsName(HubNotificationControl.SHOW_END), what + ": the toast in place");
+        w.Until(() => BoxDiscarded() && HubNotificationControl.Current(ScreenContext.Root) is RevengeNotificationControl && Game.UI!.FadeStatus == WindowFade.Status.Transparent &&
+                      HubNotificationControl.Of(ScreenContext.Root)!.animator!.GetCurrentState(0).IsName(HubNotificationControl.SHOW_END), what + ": the toast in place");
         for (var attempt = 0; attempt < 5 && !Shows<RevengeChallengePopupControl>(); attempt++)
         {
-            if (HubNotificationControl.CurrentNotif is RevengeNotificationControl toast)
+            if (HubNotificationControl.Current(ScreenContext.Root) is RevengeNotificationControl toast)
                 w.Click(toast.button!);
             try
             {
@@ -186,12 +186,12 @@ public sealed class RevengeEndToEndTests
         await d.Bob.RequestAsync("MatchmakingRegister", Duo.Register(true));
         Assert.Equal(gems - cost, d.Gems(d.Bob.AccountId));
         UntilToast(w, "the challenge's toast");
-        Assert.StartsWith("Tester", ((RevengeNotificationControl)HubNotificationControl.CurrentNotif!).opponentName!.text);
+        Assert.StartsWith("Tester", ((RevengeNotificationControl)HubNotificationControl.Current(ScreenContext.Root)!).opponentName!.text);
         TapToast(w, "the first challenge");
         w.Click(Popup<RevengeChallengePopupControl>().declineButton!);
         // The refusal goes out as the popup shuts down, some frames after the tap: the client steps until then. Bob
         // hears of it at once; the server's own abort of an unanswered challenge would come only after a minute.
-        w.Until(() => Game.UI!.windows!.popup!.current == null && HubNotificationControl.CurrentNotif == null, "the challenge gone");
+        w.Until(() => Game.UI!.windows!.popup!.current == null && HubNotificationControl.Current(ScreenContext.Root) == null, "the challenge gone");
         Assert.True((bool)(await d.Bob.PushAsync("RevengeEvent").WaitAsync(TimeSpan.FromSeconds(20)))["aborted"]!);
         Assert.Equal(gems, d.Gems(d.Bob.AccountId));
 
@@ -199,7 +199,7 @@ public sealed class RevengeEndToEndTests
         await d.Bob.RequestAsync("MatchmakingRegister", Duo.Register(true));
         UntilToast(w, "the second toast");
         await d.Bob.RequestAsync("MatchmakingCancel");
-        w.Until(() => HubNotificationControl.CurrentNotif == null, "the withdrawn toast gone");
+        w.Until(() => HubNotificationControl.Current(ScreenContext.Root) == null, "the withdrawn toast gone");
         w.H.Step(30);
         Assert.Null(Game.UI!.windows!.popup!.current);
         Assert.Equal(gems, d.Gems(d.Bob.AccountId));

@@ -18,6 +18,7 @@ using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;
 
@@ -211,9 +212,9 @@ public sealed class ServerWorld : IAsyncDisposable
     /// <summary>The player taps the screen's middle to go on from a tutorial's line.</summary>
     public void TapLine(string what)
     {
-        Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick, what);
+        Until(() => TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick, what);
         H.Step(3);
-        var taps = TutorialSequenceHelper.Instance.Taps;
+        var taps = TutorialSequenceHelper.Of(ScreenContext.Root).Taps;
         var catcher = Game.UI!.tutorialControls!.GetClickCatcher()!.clickCatcher!;
         H.Backend.SetMouse(catcher.SceneObject.RectTransform!.ScreenRect().Center);
         H.Step();
@@ -221,7 +222,7 @@ public sealed class ServerWorld : IAsyncDisposable
         H.Step(4);
         H.Backend.SetMouseButton(0, false);
         H.Step();
-        Until(() => TutorialSequenceHelper.Instance.Taps > taps, what + " tapped");
+        Until(() => TutorialSequenceHelper.Of(ScreenContext.Root).Taps > taps, what + " tapped");
     }
 
     /// <summary>The player presses the element a tutorial points at, once it is registered and settled.</summary>
@@ -233,7 +234,7 @@ public sealed class ServerWorld : IAsyncDisposable
     }
 
     /// <summary>The running battle tutorial's HUD card at that hand index.</summary>
-    public static PlayCardControl? HandCard(int index) => PlayControl.Instance?.CardRect(index)?.SceneObject.GetComponent<PlayCardControl>();
+    public static PlayCardControl? HandCard(int index) => PlayControl.Root?.CardRect(index)?.SceneObject.GetComponent<PlayCardControl>();
 
     /// <summary>
     /// Drops a squad of a hand card at a battlefield point as the drag's drop does, once the card is shown and the
@@ -268,7 +269,7 @@ public sealed class ServerWorld : IAsyncDisposable
         Drop(0, 2, new System.Numerics.Vector3(125, 0, 30));
         Until(() => !Game.SimulationMgr!.Paused, "the first battle running after the drop");
         OpponentSurrenders();
-        Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick && Current is LocalPlayState { Sequence.matchEndPopup: not null },
+        Until(() => TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick && Current is LocalPlayState { Sequence.matchEndPopup: not null },
             "the win line over the results", 60);
         TapLine("the win line");
         var results = ((LocalPlayState)Current!).Sequence!.matchEndPopup!;
@@ -307,7 +308,7 @@ public sealed class ServerWorld : IAsyncDisposable
         TapLine("the anti-air line");
         Drop(3, 1, new System.Numerics.Vector3(270, 0, 155));
         OpponentSurrenders();
-        Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick && Current is LocalPlayState { Sequence.matchEndPopup: not null }, "the win line", 60);
+        Until(() => TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick && Current is LocalPlayState { Sequence.matchEndPopup: not null }, "the win line", 60);
         TapLine("the win line");
         var results = ((LocalPlayState)Current!).Sequence!.matchEndPopup!;
         Until(() => results.canEnd, "the results ready to close");
@@ -318,7 +319,7 @@ public sealed class ServerWorld : IAsyncDisposable
     /// <summary>Frames until the hub window shows a screen of the current tab.</summary>
     public HubControl UntilHub()
     {
-        Until(() => Hub is { CurrentState: HubControl.HubState { control: not null } s } && s.StateTab == HubControl.CurrentTab,
+        Until(() => Hub is { CurrentState: HubControl.HubState { control: not null } s } && s.StateTab == HubControl.RootTab,
             "the hub with its tab");
         // A level-1 player past the tutorials is lifted to level 2 once the hub's first announcements are through;
         // its own announcement would otherwise come in the middle of a later click.

@@ -26,21 +26,21 @@ public sealed class SlotBoxEndToEndTests
         w.Until(() => button.completed, "the box shown ready");
         w.Click(button.upgradeButton!);
         w.Until(() => w.Current is BoxOpenState, "the box opening");
-        w.Until(() => BoxOpenScene.Instance?.machine != null, "the box on its floor", 60);
-        Assert.Equal("rare", BoxOpenScene.Instance!.openPackData!.boxUid);
-        Assert.NotEmpty(BoxOpenScene.Instance.openPackData.elements);
+        w.Until(() => BoxOpenScene.Of(ScreenContext.Root)?.machine != null, "the box on its floor", 60);
+        Assert.Equal("rare", BoxOpenScene.Of(ScreenContext.Root)!.openPackData!.boxUid);
+        Assert.NotEmpty(BoxOpenScene.Of(ScreenContext.Root)!.openPackData!.elements);
         w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the scene faded in");
         var shown = new List<string>();
         var summary = Boxes.BoxScenePlayer.ToSummary(p => w.H.Backend.SetMouse(p), held =>
         {
             w.H.Backend.SetMouseButton(0, held);
-            if (!held && BoxOpenScene.Instance is { } scene && scene.currentBoxIndex < scene.packElements.Count)
+            if (!held && BoxOpenScene.Of(ScreenContext.Root) is { } scene && scene.currentBoxIndex < scene.packElements.Count)
                 shown.Add(scene.packElements[scene.currentBoxIndex].name);
         }, n => w.H.Step(n));
         w.Until(() => Game.UI!.windows!.popup!.isIdle, "the summary shown");
         var data = summary.openSceneData!;
         // Every element was on show, one after the other; the summary lists every card.
-        Assert.Equal(BoxOpenScene.Instance.packElements.Select(e => e.name), shown.Distinct());
+        Assert.Equal(BoxOpenScene.Of(ScreenContext.Root)!.packElements.Select(e => e.name), shown.Distinct());
         Assert.Equal(data.elements.Select(e => e.name).Order(), summary.cells.Select(c => c.cardUid).Order());
         // The opening is acknowledged once, and the server's counts and gold are the client's.
         w.Until(() => w.Profile?["pack"]?["current"] is null, "the opening acknowledged");
@@ -51,7 +51,7 @@ public sealed class SlotBoxEndToEndTests
         w.H.Step(10);
         w.Click(summary.continueButton!);
         w.Until(() => w.Current is HubState && w.Hub?.CurrentScreen != null, "the hub again", 60);
-        Assert.Null(BoxOpenScene.Instance);
+        Assert.Null(BoxOpenScene.Of(ScreenContext.Root));
         w.Until(() => Game.User!.slots[0].type.Value == null, "the emptied slot");
 
         // Slot 2 bought with gold.
@@ -90,8 +90,8 @@ public sealed class SlotBoxEndToEndTests
         Assert.Equal(10, Game.User!.goal.Value);
         ((HubPvpControl)w.Hub!.CurrentScreen!).strongbox!.OnClaim();
         w.Until(() => w.Current is BoxOpenState, "the safe opening");
-        w.Until(() => BoxOpenScene.Instance?.machine != null || BoxOpenScene.Instance?.summary != null, "the safe on its floor", 60);
-        Assert.Equal("goldsafe_rare", BoxOpenScene.Instance!.openPackData!.boxUid);
+        w.Until(() => BoxOpenScene.Of(ScreenContext.Root)?.machine != null || BoxOpenScene.Of(ScreenContext.Root)?.summary != null, "the safe on its floor", 60);
+        Assert.Equal("goldsafe_rare", BoxOpenScene.Of(ScreenContext.Root)!.openPackData!.boxUid);
         var summary = Boxes.BoxScenePlayer.ToSummary(p => w.H.Backend.SetMouse(p), held => w.H.Backend.SetMouseButton(0, held), n => w.H.Step(n));
         w.Until(() => Game.UI!.windows!.popup!.isIdle, "the summary shown");
         Assert.False(summary.openAnotherButton!.SceneObject.ActiveSelf);

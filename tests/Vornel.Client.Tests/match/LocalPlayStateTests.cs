@@ -11,6 +11,7 @@ using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;
 using Vornel.Client.Ui.Results;
@@ -55,7 +56,7 @@ public class LocalPlayStateTests
         Assert.True(hud.status!.timer!.ActiveSelf);
         Assert.True(hud.countdown!.started);
         Assert.True(hud.countdown.remove);
-        Assert.True(PlayControl.canSurrender);
+        Assert.True(ScreenContext.Root.Session.Memory.Battle.CanSurrender);
         Assert.True(hud.animator!.GetCurrentState(0).IsName("Shown"));
         world.StepUntil(() => state.Sequence?.matchEndPopup != null, "the results popup");
         var data = (MatchEndPopupControl.Data)state.Sequence!.matchEndPopup!.data!;

@@ -8,6 +8,7 @@ namespace Vornel.Tests.MatchRuntime;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;
 using Vornel.Client.Ui.Results;
@@ -80,7 +81,7 @@ public class ReplayStateTests
         using var _ = world;
         using var __ = server;
         world.Step(5);
-        PlayControl.ExitReplayMatch();
+        PlayControl.ExitReplayMatch(ScreenContext.Root);
         world.StepUntil(() => world.Current != state, "leaving the replay");
         world.Step();
         Assert.IsType<HubState>(world.Current);

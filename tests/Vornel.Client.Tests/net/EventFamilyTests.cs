@@ -10,6 +10,7 @@ using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Store;
 
 /// <summary>Each family of server events, from the JSON a socket receives to the change in the profile or the game.</summary>
@@ -264,7 +265,7 @@ public sealed class EventFamilyTests : System.IDisposable
         Game.SimulationMgr = new SimulationManager();
         Game.SimulationMgr.HasSimulation = inMatch;
         Push(nameof(VideoAdCompletedEvent), "{\"gems\": " + gems + "}");
-        Assert.Equal((shown, delayed), (GoldAddedPopupControl.Shown.Count, Game.VideoAdDelayedReward));
+        Assert.Equal((shown, delayed), (ScreenContext.Root.Session.Memory.Shown.GoldAdded.Count, Game.VideoAdDelayedReward));
     }
 
     [Fact]
@@ -287,7 +288,7 @@ public sealed class EventFamilyTests : System.IDisposable
         _rig.Profile.Data.purchases!["box_custom"] = new PurchaseData(Data.DataFixtures.Row("{\"uid\": \"box_custom\", \"isCustom\": true}"));
         _rig.Profile.Apply("{\"customBoxes\": [{\"uid\": \"box_custom\", \"pid\": \"box_custom_1\"}]}");
         Push(nameof(PurchaseCompletedEvent), "{\"gold\": 100, \"purchase\": \"" + uid + "\"}");
-        Assert.Equal(unlock, string.Join(",", UnlockPopupControl.Shown.Select(p => p.type == UnlockPopupControl.UnlockType.VIP ? "VIP:" : "Emojis:" + p.faction)));
+        Assert.Equal(unlock, string.Join(",", ScreenContext.Root.Session.Memory.Shown.Unlocks.Select(p => p.type == UnlockPopupControl.UnlockType.VIP ? "VIP:" : "Emojis:" + p.faction)));
         Assert.Equal(custom, U.FindCustomBoxByUid("box_custom")!.IsPurchased);
         // The profile lists bought boxes by their own id.
         Assert.Equal(custom, U.purchasedCustomBoxes.Contains("box_custom_1"));

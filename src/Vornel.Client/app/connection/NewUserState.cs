@@ -38,7 +38,7 @@ public class NewUserState : GameState
         base.TransitionIn();
         var ui = Game.UI;
         ui?.FadeToTransparent(0.35f);
-        PlayControl.deactivateConcede = false;
+        ScreenContext.Root.Session.Memory.Battle.DeactivateConcede = false;
         var template = ui?.tutorialControls?.tutorialPopupControl;
         _nameInputPopup = template != null
             ? Control.Clone(template)

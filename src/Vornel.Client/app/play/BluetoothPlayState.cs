@@ -206,7 +206,7 @@ public class BluetoothPlayState : GameState
                 yield return status;
             ui.RemoveAllWindows(true);
             ui.FadeToTransparent(0.5f);
-            NativeRecording.Instance.StartRecording();
+            NativeRecording.Root.StartRecording();
             ListenToBattle(selection: false);
             runner.AdvanceSimulation();
             CurrentSegment = "warmup";
@@ -218,7 +218,7 @@ public class BluetoothPlayState : GameState
             playControl.RemoveCountdown();
             foreach (var status in TickUntil(() => summaryEvent != null))
                 yield return status;
-            NativeRecording.Instance.StopRecording();
+            NativeRecording.Root.StopRecording();
             Game.SoundManager?.StopSfx();
             CurrentSegment = "summary";
             if (Game.World?.worldCamera is { } worldCamera)
@@ -246,7 +246,7 @@ public class BluetoothPlayState : GameState
             StopListeningToBattle();
             _server?.Dispose();
             _client?.Dispose();
-            NativeRecording.Instance.StopRecording();
+            NativeRecording.Root.StopRecording();
         }
     }
 }

@@ -96,7 +96,7 @@ public partial class LocalPlayState
             ui.AddHud(WindowsManager.HudLayer.Base, playControl);
             playCommunicationControl?.SceneObject.SetActive(true);
             var oldLevel = user.level.Value;
-            NativeRecording.Instance.StartRecording();
+            NativeRecording.Root.StartRecording();
             ListenToBattle();
             CurrentSegment = "warmup";
 
@@ -157,7 +157,7 @@ public partial class LocalPlayState
             foreach (var status in TickUntil(() => summaryEvent != null))
                 yield return status;
 
-            NativeRecording.Instance.StopRecording();
+            NativeRecording.Root.StopRecording();
             Game.SoundManager?.StopSfx();
 
             CurrentSegment = "summary";
@@ -191,8 +191,7 @@ public partial class LocalPlayState
                 Utils.PostEvent("MissionEnd", ps._missionUid, ps._missionDiff.ToString(), failed ? "fail" : "win");
                 if (failed)
                 {
-                    HubPveControl.GotoCampaign = HubPveControl.LastCampaign;
-                    HubPveControl.GotoMission = HubPveControl.LastMission;
+                    HubPveControl.ReturnToLastMission();
                 }
                 else if (faction != null)
                 {
@@ -301,7 +300,7 @@ public partial class LocalPlayState
                 bus.onSkipTutorial -= _onSkipTutorial;
             if (ServerEvent.IsRegistered(nameof(MissionUpdateEvent)))
                 ServerEvent.RemoveListener(nameof(MissionUpdateEvent), _onMissionUpdate);
-            NativeRecording.Instance.StopRecording();
+            NativeRecording.Root.StopRecording();
         }
     }
 }

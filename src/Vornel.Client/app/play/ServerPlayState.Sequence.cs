@@ -125,7 +125,7 @@ public partial class ServerPlayState
             }
             ui.AddHud(WindowsManager.HudLayer.Base, playControl!);
             playCommunicationControl?.SceneObject.SetActive(true);
-            NativeRecording.Instance.StartRecording();
+            NativeRecording.Root.StartRecording();
             ListenToBattle();
 
             isResuming = true;
@@ -198,7 +198,7 @@ public partial class ServerPlayState
                     yield return Status.Running;
             }
             ServerEvent.RemoveListener(nameof(MatchResultEvent), _onMatchResult);
-            NativeRecording.Instance.StopRecording();
+            NativeRecording.Root.StopRecording();
 
             if (summaryEvent != null)
             {
@@ -271,7 +271,7 @@ public partial class ServerPlayState
             ServerEvent.RemoveListener(nameof(MatchStopEvent), _onMatchStop);
             ServerEvent.RemoveListener(nameof(MatchResultEvent), _onMatchResult);
             ServerEvent.RemoveListener(nameof(TickEvent), _onTickEvent);
-            NativeRecording.Instance.StopRecording();
+            NativeRecording.Root.StopRecording();
         }
     }
 }

@@ -78,12 +78,12 @@ public partial class ServerPlayState : GameState
         var settings = Engine.Storage.StoredSettings.Current;
         if (!resumed)
         {
-            settings.SetString(MATCH_TAB_KEY, HubControl.CurrentTab.ToString());
+            settings.SetString(MATCH_TAB_KEY, HubControl.RootTab.ToString());
             settings.SaveIfChanged();
         }
         else if (Enum.TryParse<HubControl.Tab>(settings.GetString(MATCH_TAB_KEY), out var tab) && Enum.IsDefined(tab))
         {
-            HubControl.CurrentTab = tab;
+            HubControl.RootTab = tab;
         }
     }
 

@@ -46,7 +46,10 @@ public static class FirstScene
         root.AddComponent<CameraAspectRatioManager>();
         BattlefieldQuality.Attach(root.AddComponent<QualityManager>());
         root.AddComponent<ColorsManager>();
-        root.AddComponent<DeeplinkListener>();
+        // One listener of the platform's links: a root made again replaces the older one.
+        if (Game.Links is { IsDestroyed: false } older)
+            SceneObject.Destroy(older);
+        Game.Links = root.AddComponent<DeeplinkListener>();
         return game;
     }
 }

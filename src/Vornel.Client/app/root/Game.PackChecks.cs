@@ -33,7 +33,7 @@ public static partial class Game
 
     private static void SendPackOpening(string pack, string type)
     {
-        BoxOpenScene.boxIsFromSlot = false;
+        ScreenContext.Root.Session.Memory.Boxes.FromSlot = false;
         Send(new OpenPack(pack, null, type, 0));
         UI?.FadeToOpaque(PACK_FADE_SECONDS);
     }

@@ -91,7 +91,7 @@ public static partial class Game
             popup.cardReqCompleted = completed;
             popup.type = UnlockPopupControl.UnlockType.Request;
         }
-        else if (HubNotificationControl.busy)
+        else if (HubNotificationControl.Busy(ScreenContext.Root))
         {
             return;
         }
@@ -120,7 +120,7 @@ public static partial class Game
 
     public static void CheckUpdatedAchievements()
     {
-        if (UpdatedAchievements is not { } list || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab || HubNotificationControl.busy)
+        if (UpdatedAchievements is not { } list || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab || HubNotificationControl.Busy(ScreenContext.Root))
             return;
         if (list.Count > 0)
         {

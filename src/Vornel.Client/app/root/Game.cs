@@ -125,6 +125,19 @@ public static partial class Game
     /// <summary>Empties the alliance model: the player is in no alliance, or signs in again.</summary>
     public static void ResetAlliance() => Alliance?.Reset();
 
+    /// <summary>What the screens remember in this session; made anew with each.</summary>
+    internal static ScreenMemory ScreenMemory { get; private set; } = new();
+
+    /// <summary>The one listener of the platform's links, on the root object.</summary>
+    internal static Vornel.Client.Ui.Hub.DeeplinkListener? Links { get; set; }
+
+    /// <summary>Lets the session's screen memory go and starts a new one.</summary>
+    internal static void NewScreenMemory()
+    {
+        ScreenMemory.Release();
+        ScreenMemory = new();
+    }
+
     /// <summary>Every process-wide value back to its state at process start (a new root object in tests).</summary>
     internal static void ResetProcessState()
     {
@@ -174,5 +187,7 @@ public static partial class Game
         LoadingState.ResetStartUpState();
         ResetNet();
         ProcessStatics.ResetAll();
+        NewScreenMemory();
+        Links = null;
     }
 }

@@ -298,4 +298,8 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
 
     // app services
     public FpsCounter? Fps => Game._fpsCounter;
+
+    // screen memory
+    public ScreenMemory Memory => Game.ScreenMemory;
+    public DeeplinkListener? Links => Game.Links;
 }

@@ -61,7 +61,7 @@ public abstract class BattleTutorialSequence : TutorialSequence
     {
         if (PlayCtrl?.battlefield is { } battlefield)
             battlefield.restrictionCircle = new PlayBattlefieldControl.Sphere(new Vector3(center.X, center.Y, 0), radius);
-        var helper = _helper ?? TutorialSequenceHelper.Instance;
+        var helper = _helper ?? TutorialSequenceHelper.Of(parts);
         helper.ShowGroundTarget(center, radius);
         if (PlayCtrl?.fxHelper is { } fx)
             helper.RegisterGroundTargetValid(fx);
@@ -71,7 +71,7 @@ public abstract class BattleTutorialSequence : TutorialSequence
     {
         if (PlayCtrl?.battlefield is { } battlefield)
             battlefield.restrictionCircle = null;
-        var helper = _helper ?? TutorialSequenceHelper.Instance;
+        var helper = _helper ?? TutorialSequenceHelper.Of(parts);
         if (PlayCtrl?.fxHelper is { } fx)
             helper.UnregisterGroundTargetValid(fx);
         helper.HideGroundTarget();

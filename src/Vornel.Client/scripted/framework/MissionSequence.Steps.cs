@@ -35,7 +35,7 @@ public readonly record struct Wave(int TickMod, SpawnAt[] Units);
 public abstract partial class TutorialSequence
 {
     /// <summary>The overlay driver.</summary>
-    protected TutorialSequenceHelper Helper => _helper ?? TutorialSequenceHelper.Instance;
+    protected TutorialSequenceHelper Helper => _helper ?? TutorialSequenceHelper.Of(parts);
 
     /// <summary>The element the last <see cref="WaitForUiObject"/> or <see cref="WaitForPress"/> found.</summary>
     protected RectTransform? uiObject;

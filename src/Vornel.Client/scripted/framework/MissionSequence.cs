@@ -161,7 +161,7 @@ public abstract partial class MissionSequence : TutorialSequence
     }
 
     /// <summary>The player's cards of these unit types cannot be played for the rest of the match.</summary>
-    public void DisableEntityTypes(Entity.Type[] types) => PlayCardsGroupControl.Instance?.RestrictCardTypes(types);
+    public void DisableEntityTypes(Entity.Type[] types) => PlayCardsGroupControl.Of(parts)?.RestrictCardTypes(types);
 
     public override void PauseSimulation()
     {

@@ -78,7 +78,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
     public override void Start()
     {
         base.Start();
-        _helper = TutorialSequenceHelper.Instance;
+        _helper = TutorialSequenceHelper.Of(parts);
         _events = parts.Session.Events;
         if (_events != null)
         {
@@ -125,7 +125,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
     public void WaitForClick(bool removeBlock)
     {
         isClicked = false;
-        (_helper ?? TutorialSequenceHelper.Instance).WaitForClick(_onClick);
+        (_helper ?? TutorialSequenceHelper.Of(parts)).WaitForClick(_onClick);
     }
 
     private void OnClicked()

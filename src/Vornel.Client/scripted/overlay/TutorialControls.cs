@@ -76,7 +76,7 @@ public class TutorialControls : Control
         Release(ref _tutorialPointerControl);
         Release(ref _tutorialSecondPointerControl);
         Release(ref _tutorialZoomInfoControl);
-        TutorialSequenceHelper.ClearControls();
+        TutorialSequenceHelper.ClearControls(context);
     }
 
     private static void Release<T>(ref T? live) where T : Control

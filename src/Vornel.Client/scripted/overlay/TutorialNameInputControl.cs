@@ -98,7 +98,8 @@ public class TutorialNameInputControl : Control
     {
         base.Initialize();
         Utils.PostEvent("TutorialNameInput", "Initialize");
-        WindowsManager.disableBack = true;
+        if (context.Screens.Windows is { } windows)
+            windows.disableBack = true;
         // Nor does a tap beside it close it: a new player left without the popup could never go on.
         if (context.Screens.Windows?.popup is { } layer)
             layer.disableClose = true;
@@ -146,7 +147,8 @@ public class TutorialNameInputControl : Control
 
     protected override void Shutdown()
     {
-        WindowsManager.disableBack = false;
+        if (context.Screens.Windows is { } windows)
+            windows.disableBack = false;
         if (context.Screens.Windows?.popup is { } layer)
             layer.disableClose = false;
         confirmButton?.onClick.RemoveListener(OnConfirm);

@@ -20,8 +20,6 @@ public sealed class TutorialSequenceHelper
 {
     public delegate void OnClick();
 
-    private static TutorialSequenceHelper? _instance;
-
     private OnClick? _onClickCB;
     private TutorialCharacterControl? _character;
     private TutorialHighlightControl? _highlight;
@@ -34,22 +32,16 @@ public sealed class TutorialSequenceHelper
 
     private TutorialSequenceHelper() => _onClicked = OnClicked;
 
-    public static TutorialSequenceHelper Instance
+    /// <summary>The session's one driver of the lessons' overlay, reached by every lesson and the campaign's intro.</summary>
+    public static TutorialSequenceHelper Of(ScreenContext context)
     {
-        get
-        {
-            if (_instance != null)
-                return _instance;
-            _instance = new TutorialSequenceHelper();
-            _instance.Initialize();
-            return _instance;
-        }
+        var memory = context.Session.Memory;
+        if (memory.TutorialHelper is { } helper)
+            return helper;
+        memory.TutorialHelper = helper = new TutorialSequenceHelper();
+        helper.Initialize();
+        return helper;
     }
-
-    /// <summary>Forgets the instance, as at process start (tests that start the game again).</summary>
-    // Process-wide: one driver of the one lessons' overlay, reached by every lesson and the campaign's intro.
-    [ProcessReset]
-    internal static void ResetInstance() => _instance = null;
 
     /// <summary>What the helper reads of the game; the root's unless the lesson that uses it hands its own.</summary>
     public ScreenContext parts
@@ -98,9 +90,9 @@ public sealed class TutorialSequenceHelper
     private TutorialClickCatcherControl? FetchClickCatcher() => Fetch(ref _clickCatcher, static c => c.GetClickCatcher());
 
     /// <summary>Empties every cached control; an armed tap callback stays.</summary>
-    public static void ClearControls()
+    public static void ClearControls(ScreenContext context)
     {
-        if (_instance is not { } i)
+        if (context.Session.Memory.TutorialHelper is not { } i)
             return;
         i._character = null;
         i._highlight = null;

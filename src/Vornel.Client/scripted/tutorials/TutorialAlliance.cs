@@ -14,7 +14,7 @@ public class TutorialAlliance : MenuTutorialSequence
     {
     }
 
-    private static bool OnAllianceTab => HubControl.CurrentTab == HubControl.Tab.Alliance;
+    private bool OnAllianceTab => parts.Session.Memory.Hub.Tab == HubControl.Tab.Alliance;
 
     protected override IEnumerable<Status> Content()
     {
@@ -36,7 +36,7 @@ public class TutorialAlliance : MenuTutorialSequence
         TrackProgression(63);
         Helper.RemoveCharacter();
         Helper.UnBlockAll();
-        foreach (var s in WaitForPress("AllianceButton", true, static () => OnAllianceTab, highlight: true))
+        foreach (var s in WaitForPress("AllianceButton", true, () => OnAllianceTab, highlight: true))
             yield return s;
         TrackProgression(64);
         Helper.RemoveHighlight(false);

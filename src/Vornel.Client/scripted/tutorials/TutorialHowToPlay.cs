@@ -97,7 +97,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
     protected override IEnumerable<Status> Content()
     {
         var hud = PlayCtrl;
-        PlayControl.deactivateConcede = true;
+        parts.Session.Memory.Battle.DeactivateConcede = true;
         hud?.optionButton?.SceneObject.SetActive(false);
         TrackProgression(1);
         Utils.PostEvent("SkipTutorial", "False");
@@ -107,7 +107,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
         hud?.ToggleCommunications(false);
         hud?.ToggleSprintZone(true);
         hud?.ToggleWorldCamera(false);
-        PlayControl.ShowHealthBars(false);
+        PlayControl.ShowHealthBars(parts, false);
         if (parts.Screens.TutorialControls?.skipAndLinkControl is { } skip)
         {
             _skipControl = Control.Clone(skip);
@@ -176,7 +176,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
             yield return Status.Running;
         foreach (var s in CameraTour(map))
             yield return s;
-        PlayControl.ShowHealthBars(true);
+        PlayControl.ShowHealthBars(parts, true);
         var average = fps?.Averagefps ?? 0f;
         Debug.Log(Debug.LogCategory.Profiler, "Framerate detected : {0}", average);
         if (fps != null && IsLowFrameRate(average))
@@ -206,7 +206,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
         WaitForSimulationEvent(SimEventType.MatchSummary, false);
         foreach (var s in Wait(2.5f))
             yield return s;
-        if (PlayControl.Instance != null)
+        if (PlayControl.Of(parts) != null)
             PlayCtrl?.ToggleWorldCamera(false);
         TrackProgression(9);
         Helper.RemoveCharacter();
@@ -243,7 +243,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
         TrackProgression(13);
         NextStep();
         _boxSM = null;
-        PlayControl.deactivateConcede = false;
+        parts.Session.Memory.Battle.DeactivateConcede = false;
         yield return Status.Stop;
     }
 
@@ -312,14 +312,14 @@ public class TutorialHowToPlay : BattleTutorialSequence
         foreach (var s in WaitForPlaySegment("end"))
             yield return s;
         DropSkip();
-        PlayControl.deactivateConcede = false;
+        parts.Session.Memory.Battle.DeactivateConcede = false;
         yield return Status.Stop;
     }
 
     public override void Dispose()
     {
         DropSkip();
-        PlayControl.deactivateConcede = false;
+        parts.Session.Memory.Battle.DeactivateConcede = false;
         base.Dispose();
     }
 }

@@ -35,7 +35,7 @@ public class TutorialOpenPack : MenuTutorialSequence
             _refused = true;
     }
 
-    private static bool OnStoreTab => HubControl.CurrentTab == HubControl.Tab.Store;
+    private bool OnStoreTab => parts.Session.Memory.Hub.Tab == HubControl.Tab.Store;
 
     protected override IEnumerable<Status> Content()
     {
@@ -46,7 +46,7 @@ public class TutorialOpenPack : MenuTutorialSequence
             yield return s;
         TrackProgression(32);
         Helper.RemoveCharacter();
-        foreach (var s in WaitForPress("ShopButton", true, static () => OnStoreTab))
+        foreach (var s in WaitForPress("ShopButton", true, () => OnStoreTab))
             yield return s;
         TrackProgression(33);
         // A store that sells no boxes has nothing to teach here.
@@ -77,7 +77,7 @@ public class TutorialOpenPack : MenuTutorialSequence
         TrackProgression(35);
         Helper.RemovePointer();
         // The press sends the purchase at once, or nothing at all.
-        var sent = _answered || StorePackageDetailControl.Pending;
+        var sent = _answered || StorePackageDetailControl.Pending(parts);
         while (TutorialUIObject.GetUiObject("PackageContent") == null)
         {
             if (_refused || !sent)

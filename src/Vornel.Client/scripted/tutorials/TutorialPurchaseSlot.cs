@@ -35,7 +35,7 @@ public class TutorialPurchaseSlot : MenuTutorialSequence
             yield return s;
         TrackProgression(50);
         Helper.RemoveCharacter();
-        if (HubControl.CurrentTab == HubControl.Tab.Pve)
+        if (parts.Session.Memory.Hub.Tab == HubControl.Tab.Pve)
         {
             foreach (var s in WaitForPress("HomeButton", false))
                 yield return s;

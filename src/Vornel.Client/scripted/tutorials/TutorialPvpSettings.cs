@@ -16,7 +16,7 @@ public class TutorialPvpSettings : MenuTutorialSequence
             yield return s;
         Helper.RemoveCharacter();
         tutButton = null;
-        if (HubControl.CurrentTab != HubControl.Tab.Pvp)
+        if (parts.Session.Memory.Hub.Tab != HubControl.Tab.Pvp)
         {
             foreach (var s in WaitForPress("HubPvpButton", true))
                 yield return s;

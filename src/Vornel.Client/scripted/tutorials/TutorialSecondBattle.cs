@@ -120,7 +120,7 @@ public class TutorialSecondBattle : BattleTutorialSequence
     protected override IEnumerable<Status> Content()
     {
         var hud = PlayCtrl;
-        PlayControl.deactivateConcede = true;
+        parts.Session.Memory.Battle.DeactivateConcede = true;
         hud?.optionButton?.SceneObject.SetActive(false);
         hud?.ToggleWorldCamera(false);
         TrackProgression(14);
@@ -156,7 +156,7 @@ public class TutorialSecondBattle : BattleTutorialSequence
             yield return s;
         TrackProgression(16);
         hud?.ToggleWorldCamera(true);
-        PlayControl.ShowHealthBars(true);
+        PlayControl.ShowHealthBars(parts, true);
         RemoveInfoBox();
         Helper.RemoveHighlight(false);
         for (var i = 0; i < HAND; i++)
@@ -305,7 +305,7 @@ public class TutorialSecondBattle : BattleTutorialSequence
         TrackProgression(24);
         NextStep();
         DropSkip();
-        PlayControl.deactivateConcede = false;
+        parts.Session.Memory.Battle.DeactivateConcede = false;
         yield return Status.Stop;
     }
 
@@ -349,14 +349,14 @@ public class TutorialSecondBattle : BattleTutorialSequence
         foreach (var s in WaitForPlaySegment("end"))
             yield return s;
         DropSkip();
-        PlayControl.deactivateConcede = false;
+        parts.Session.Memory.Battle.DeactivateConcede = false;
         yield return Status.Stop;
     }
 
     public override void Dispose()
     {
         DropSkip();
-        PlayControl.deactivateConcede = false;
+        parts.Session.Memory.Battle.DeactivateConcede = false;
         base.Dispose();
     }
 }

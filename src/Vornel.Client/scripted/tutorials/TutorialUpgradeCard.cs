@@ -62,7 +62,7 @@ public class TutorialUpgradeCard : MenuTutorialSequence
         var deckName = "DeckButton";
         // The campaign's army button lies on its map's mission detail, which is closed whenever a lesson starts: the
         // lesson takes it only when it is up and lets the army be edited, else the tab bar's, which is always there.
-        if (HubControl.CurrentTab == HubControl.Tab.Pve && TutorialUIObject.GetUiObject("missionDeckButton") is { SceneObject.ActiveInHierarchy: true } mission
+        if (parts.Session.Memory.Hub.Tab == HubControl.Tab.Pve && TutorialUIObject.GetUiObject("missionDeckButton") is { SceneObject.ActiveInHierarchy: true } mission
             && mission.SceneObject.GetComponentInParent<MissionDetailControl>() is not { canEditArmy: false })
             deckName = "missionDeckButton";
         TrackProgression(54);

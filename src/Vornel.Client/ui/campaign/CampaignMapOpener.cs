@@ -14,12 +14,12 @@ public static class CampaignMapOpener
     /// <summary>The campaign the tab shows for the faction.</summary>
     public static CampaignData? Choose(Faction faction, ScreenContext context)
     {
-        if (HubPveControl.GotoCampaign is { } wanted)
+        if (context.Session.Memory.Campaign.GotoCampaign is { } wanted)
         {
-            HubPveControl.GotoCampaign = null;
+            context.Session.Memory.Campaign.GotoCampaign = null;
             return wanted;
         }
-        if (HubPveControl.LastCampaign is { } last && last.Faction == faction.uid)
+        if (context.Session.Memory.Campaign.LastCampaign is { } last && last.Faction == faction.uid)
             return last;
         return context.Player.User?.FindLatestCampainForFaction(faction, MissionData.Difficulty.Easy);
     }
@@ -36,14 +36,15 @@ public static class CampaignMapOpener
     }
 
     /// <summary>A mission started from the tab is remembered with its campaign for the map's next opening.</summary>
-    public static void Remember(LocalPlayInfo info, ScreenContext.IPlayer player)
+    public static void Remember(LocalPlayInfo info, ScreenContext context)
     {
+        var player = context.Player;
         if (info.missionUid == null || player.Data?.missions?.GetValueOrDefault(info.missionUid) is not { } mission)
             return;
-        HubPveControl.LastMission = mission;
+        context.Session.Memory.Campaign.LastMission = mission;
         if (player.Data?.campaigns?.GetValueOrDefault(mission.PlayerFaction ?? "") is { } list)
             foreach (var c in list)
                 if (c.Uid == mission.Campaign)
-                    HubPveControl.LastCampaign = c;
+                    context.Session.Memory.Campaign.LastCampaign = c;
     }
 }

@@ -389,16 +389,16 @@ public partial class MissionDetailControl : ObjectControl
         }
         if (mission is not { PlayerFaction: { Length: > 0 } faction } md)
             return;
-        HubPveControl.GotoFaction = context.Player.User?.FindFactionByUid(faction);
-        HubPveControl.GotoCampaign = null;
+        context.Session.Memory.Campaign.GotoFaction = context.Player.User?.FindFactionByUid(faction);
+        context.Session.Memory.Campaign.GotoCampaign = null;
         if (context.Player.Data?.campaigns?.GetValueOrDefault(faction) is { } list)
             foreach (var c in list)
                 if (c.MissionsUids.Contains(md.Uid))
                 {
-                    HubPveControl.GotoCampaign = c;
+                    context.Session.Memory.Campaign.GotoCampaign = c;
                     break;
                 }
-        HubPveControl.GotoMission = md;
+        context.Session.Memory.Campaign.GotoMission = md;
         context.Screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
         Utils.Fire(context.Session.Events?.onGotoDeckEditor, faction);
     }

@@ -187,7 +187,7 @@ public partial class MissionsMapControl : ObjectControl
         }
         if (_setFirstMission)
         {
-            var index = StartingIndex(c, context.Player.User);
+            var index = StartingIndex(c, context.Player.User, context.Session.Memory.Campaign);
             if (index >= 0 && index < mapItems.Length && mapItems[index].SceneObject.ActiveSelf)
             {
                 mapItems[index].selected = true;
@@ -239,23 +239,23 @@ public partial class MissionsMapControl : ObjectControl
     }
 
     /// <summary>The mission the tab asks for, else the next of the mission last started here, else the first not done.</summary>
-    public static int StartingIndex(CampaignData c, User? user)
+    public static int StartingIndex(CampaignData c, User? user, ScreenMemory.CampaignMemory memory)
     {
         var uids = c.MissionsUids;
         var index = -1;
-        if (HubPveControl.GotoMission is { } wanted)
+        if (memory.GotoMission is { } wanted)
         {
             index = uids.IndexOf(wanted.Uid);
-            HubPveControl.GotoMission = null;
-            HubPveControl.LastMission = null;
+            memory.GotoMission = null;
+            memory.LastMission = null;
         }
         else
         {
             var chosen = false;
-            if (HubPveControl.LastMission is { } last && last.Campaign == c.Uid)
+            if (memory.LastMission is { } last && last.Campaign == c.Uid)
             {
-                HubPveControl.LastMission = null;
-                var next = user?.FindNextMissionIndexForCampain(c, HubPveControl.LastDifficulty) ?? -1;
+                memory.LastMission = null;
+                var next = user?.FindNextMissionIndexForCampain(c, memory.LastDifficulty) ?? -1;
                 if (next >= 0)
                 {
                     index = next;

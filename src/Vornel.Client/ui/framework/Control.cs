@@ -42,12 +42,9 @@ public class Control : Component
         return true;
     }
 
-    /// <summary>Where the control pool comes from; the UI root sets it to its pool. Null: no pool.</summary>
-    public static Func<UIPool?> poolSource { get; set; } = static () => null;
-
-    // Process-wide: the one UI root's pool serves every control; put back so that a second session starts with none.
-    [ProcessReset]
-    private static void ResetStatics() => poolSource = static () => null;
+    /// <summary>Where the control pool comes from: the root context's, the pool of the UI root the game has, if any. Null: no pool.</summary>
+    // Process-wide and the same for every session: it reads the UI root of the moment; only tests swap it for a pool of their own.
+    public static Func<UIPool?> poolSource { get; set; } = static () => ScreenContext.Root.Screens.Pool;
 
     /// <summary>
     /// Loads a template by path; null when nothing is there. The asset bundle manager replaces it once it exists;

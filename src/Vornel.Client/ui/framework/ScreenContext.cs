@@ -272,6 +272,13 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // app services
         /// <summary>The game's frame rate counter, once made.</summary>
         FpsCounter? Fps { get; }
+
+        // screen memory
+        /// <summary>What the screens remember across the windows of this session.</summary>
+        ScreenMemory Memory { get; }
+
+        /// <summary>The listener of the platform's links the game opened with, once the root object has one.</summary>
+        DeeplinkListener? Links { get; }
     }
 
     /// <summary>The battle on show (its runner, world and mission, each null outside one) and the HUD's settings and places.</summary>
@@ -558,5 +565,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         // app services
         public FpsCounter? Fps => null;
+
+        // screen memory
+        // Before the composition root: kept only until the game's context replaces this one.
+        public ScreenMemory Memory { get; } = new();
+        public DeeplinkListener? Links => null;
     }
 }

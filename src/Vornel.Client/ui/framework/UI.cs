@@ -89,7 +89,8 @@ public partial class UI : Component, ScreenContext.IScreens
     {
         // The pool of the UI root is the control pool.
         Control.poolSource = static () => ScreenContext.Root.Screens.Pool;
-        UIPool.unloadUIReferences = UnloadReferences;
+        if (pool != null)
+            pool.unloadUIReferences = UnloadReferences;
         UpdateCanvasMatch();
         if (context.Effects.AspectRatio is { } aspect)
             _bindings.Add(() => aspect.onAspectRatioChange += OnAspectRatioChanged, () => aspect.onAspectRatioChange -= OnAspectRatioChanged);
@@ -257,9 +258,9 @@ public partial class UI : Component, ScreenContext.IScreens
     private void OnBackKey()
     {
         var session = context.Session;
-        if (context.Player.User == null || WindowsManager.disableBack || !session.UiLoaded || context.Player.Tutorials?.CurrentTutorial != null)
+        if (context.Player.User == null || windows is { disableBack: true } || !session.UiLoaded || context.Player.Tutorials?.CurrentTutorial != null)
             return;
-        if (HubNavigationControl.backButtonVisible && currentLayer == WindowsManager.MenuLayer.None)
+        if (windows is { hubBackButtonVisible: true } && currentLayer == WindowsManager.MenuLayer.None)
         {
             Utils.Fire(session.Events?.onHubNavigationBack);
             return;
@@ -267,7 +268,7 @@ public partial class UI : Component, ScreenContext.IScreens
         if (TryGoBack())
             return;
         // A live battle's HUD opens its options (concede among them) on the same key; asking too would stack both.
-        if (PlayControl.Instance is { isReplay: false })
+        if (PlayControl.Of(context) is { isReplay: false })
             return;
         // Offline battles carry the id "local": only a live online battle keeps the back key to itself.
         if (!InOnlineBattle())
@@ -339,7 +340,7 @@ public partial class UI : Component, ScreenContext.IScreens
         }
         else
         {
-            PlayControl.ExitReplayMatch();
+            PlayControl.ExitReplayMatch(context);
         }
         _exitPopup = null;
     }

@@ -20,12 +20,8 @@ public class UIPool : Control
     /// <summary>Empties the unit status widgets' own pool; set by those widgets.</summary>
     public static Action? clearUnitStatusPool { get; set; }
 
-    /// <summary>Drops the UI's cached reference templates; set by the UI root.</summary>
-    public static Action? unloadUIReferences { get; set; }
-
-    // Process-wide: set by the one UI root, whose pool the controls share.
-    [ProcessReset]
-    private static void ResetStatics() => unloadUIReferences = null;
+    /// <summary>Drops the UI's cached reference templates; set by the UI root that owns this pool.</summary>
+    public Action? unloadUIReferences { get; set; }
 
     public void Push<T>(T control) where T : Control
     {

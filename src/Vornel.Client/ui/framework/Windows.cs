@@ -37,12 +37,11 @@ public class WindowsManager : Component
     public Window? debugHud;
     public WindowFade? fade;
 
-    /// <summary>While true the back key does nothing.</summary>
-    public static bool disableBack;
+    /// <summary>While true the back key does nothing; the name popup and a sign-in under way hold it.</summary>
+    public bool disableBack;
 
-    // Process-wide: the window has one back key, which the name popup holds for the whole process.
-    [ProcessReset]
-    private static void ResetStatics() => disableBack = false;
+    /// <summary>True while the hub's back button shows; the UI root's back key goes back through the hub then.</summary>
+    public bool hubBackButtonVisible;
 
     public void Initialize()
     {

@@ -24,11 +24,11 @@ public partial class HubControl
         public override Result Update()
         {
             var hub = Context;
-            if (CurrentTab == StateTab)
+            if (hub.CurrentTab == StateTab)
                 return hub.GotoMatchmaking
-                    ? Result.TransitionTo(new TransitionToHub(control, CurrentTab, null, true))
+                    ? Result.TransitionTo(new TransitionToHub(control, hub.CurrentTab, null, true))
                     : Result.Continue;
-            return Result.TransitionTo(new TransitionToHub(control, CurrentTab, null, false));
+            return Result.TransitionTo(new TransitionToHub(control, hub.CurrentTab, null, false));
         }
 
         protected T? CloneFrom<T>(T? template) where T : ObjectControl =>
@@ -62,10 +62,10 @@ public partial class HubControl
                 case Tab.Home:
                     return Result.TransitionTo(new HomeState());
                 case Tab.Pve:
-                    if (HubPveControl.GotoFaction is { } goTo)
+                    if (hub.context.Session.Memory.Campaign is { GotoFaction: { } goTo } campaign)
                     {
-                        HubPveControl.GotoFactionLast = goTo;
-                        HubPveControl.GotoFaction = null;
+                        campaign.GotoFactionLast = goTo;
+                        campaign.GotoFaction = null;
                         return Result.TransitionTo(new PveState(goTo));
                     }
                     return _data is Faction pve
@@ -223,7 +223,7 @@ public partial class HubControl
             var result = base.Update();
             if (!result.isContinue || !_hasBacked)
                 return result;
-            if (HubPveControl.GotoFaction != null)
+            if (Context.context.Session.Memory.Campaign.GotoFaction != null)
             {
                 _hasBacked = false;
                 Context.OnPve();
@@ -280,7 +280,7 @@ public partial class HubControl
                 hub._gotoShopSection = null;
             }
             if (_navigation != null)
-                _navigation.Back = HubStoreControl.CurrentSection != HubStoreControl.Section.Features ? 1 : 0;
+                _navigation.Back = hub.context.Session.Memory.Store.Section != HubStoreControl.Section.Features ? 1 : 0;
             return result;
         }
 

@@ -59,17 +59,22 @@ public partial class HubControl : Control
     public Engine.Rendering.Material? vipBg;
     public ClickCatcher? clickCatcher;
 
-    /// <summary>The tab the player is on; Home at process start, never reset by the window.</summary>
-    public static Tab CurrentTab;
-
-    // Process-wide: the tab and the store section outlive the hub window, made anew at each entry of the hub, and
-    // screens of other folders read them.
-    [ProcessReset]
-    private static void ResetStatics()
+    /// <summary>The tab the player is on, in the session's memory: Home at its start, never reset by the window.</summary>
+    public Tab CurrentTab
     {
-        CurrentTab = Tab.Home;
-        storeSectionOnReturn = null;
+        get => Memory.Tab;
+        private set => Memory.Tab = value;
     }
+
+    /// <summary>The tab in the root context's memory, for the match and the server's events, which have no screen at hand.</summary>
+    public static Tab RootTab
+    {
+        get => ScreenContext.Root.Session.Memory.Hub.Tab;
+        set => ScreenContext.Root.Session.Memory.Hub.Tab = value;
+    }
+
+    // The tab and the store section outlive the hub window, made anew at each entry of the hub.
+    private ScreenMemory.HubMemory Memory => context.Session.Memory.Hub;
 
     /// <summary>Set by the hub state: the tab machine plays the current screen out and stops.</summary>
     public bool GotoMatchmaking { get; set; }
@@ -77,8 +82,6 @@ public partial class HubControl : Control
     private SwapMachine<Tab>? _hubMachine;
     private HubStoreControl.Section? _gotoShopSection;
 
-    /// <summary>The store section to show when the hub comes back on the Store tab (after a box bought there).</summary>
-    public static HubStoreControl.Section? storeSectionOnReturn;
     private AllianceMainControl.AllianceTab? _gotoAllianceTab;
     private Faction? _gotoArmyFaction;
 
@@ -96,9 +99,9 @@ public partial class HubControl : Control
         var machine = new SwapMachine<Tab>(hubContent, this);
         _hubMachine = machine;
         machine.Start(new TransitionToHub(null, CurrentTab, null, false), false);
-        if (storeSectionOnReturn is { } section && CurrentTab == Tab.Store)
+        if (Memory.StoreSectionOnReturn is { } section && CurrentTab == Tab.Store)
             _gotoShopSection = section;
-        storeSectionOnReturn = null;
+        Memory.StoreSectionOnReturn = null;
         if (navigation is { } nav)
         {
             nav.ManualInitialize(context);
@@ -195,7 +198,7 @@ public partial class HubControl : Control
     {
         if (CurrentTab != Tab.Army)
         {
-            DeckEditorCollectionControl.InitializeWithFilter = DeckEditorCollectionControl.ShowType.Upgrades;
+            context.Session.Memory.DeckFilter = DeckEditorCollectionControl.ShowType.Upgrades;
             CurrentTab = Tab.Army;
             navigation?.UpdateTabs();
             return;

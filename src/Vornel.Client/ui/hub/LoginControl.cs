@@ -271,16 +271,23 @@ public partial class LoginControl : Control
             input.Text = _cleanedId;
     }
 
+    // The window layers' back key, which a sign-in under way holds.
+    private void SetBackDisabled(bool disabled)
+    {
+        if (context.Screens.Windows is { } windows)
+            windows.disableBack = disabled;
+    }
+
     public void OnConnectClick()
     {
         OnTextChange(input?.Text ?? "");
         // The back key is held only while a sign-in is under way; a name with nothing left starts none.
         if (string.IsNullOrEmpty(_cleanedId))
         {
-            WindowsManager.disableBack = false;
+            SetBackDisabled(false);
             return;
         }
-        WindowsManager.disableBack = true;
+        SetBackDisabled(true);
         onSignIn?.Invoke(_cleanedId, ipInputField?.Text ?? "");
     }
 

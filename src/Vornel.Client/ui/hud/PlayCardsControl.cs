@@ -201,11 +201,8 @@ public class PlayCardsGroupControl : ObjectControl
     public Material? greyMat;
     public Material? whiteMat;
 
-    public static PlayCardsGroupControl? Instance;
-
-    // Process-wide: the missions and the HUD's back key reach the hand through it, without a context.
-    [ProcessReset]
-    private static void ResetStatics() => Instance = null;
+    /// <summary>The hand on show in the session of the context; the missions and the HUD's back key reach it.</summary>
+    public static PlayCardsGroupControl? Of(ScreenContext context) => context.Session.Memory.Battle.Hand;
 
     public readonly List<PlayCardControl> playCardsList = new();
 
@@ -218,7 +215,7 @@ public class PlayCardsGroupControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        Instance = this;
+        context.Session.Memory.Battle.Hand = this;
     }
 
     protected override void Shutdown()
@@ -230,8 +227,8 @@ public class PlayCardsGroupControl : ObjectControl
         playCardsList.Clear();
         _rt?.Release();
         _rt = null;
-        if (Instance == this)
-            Instance = null;
+        if (context.Session.Memory.Battle.Hand == this)
+            context.Session.Memory.Battle.Hand = null;
         base.Shutdown();
     }
 

@@ -17,7 +17,7 @@ using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>
-/// The root of the battle HUD, one while a battle is on screen (<see cref="Instance"/>). It starts and stops the
+/// The root of the battle HUD, one while a battle is on screen (<see cref="Of"/>). It starts and stops the
 /// HUD's widgets, wires the replay buttons, the ultra and the options, opens the options on Escape, reacts to the
 /// victory, and offers the switches scripted sequences use to show, hide or restrict parts of the HUD.
 /// </summary>
@@ -73,21 +73,14 @@ public class PlayControl : Control
     /// <summary>The options entry, shown only to a player with a name.</summary>
     public RectTransform? optionMenu;
 
-    /// <summary>Set by the battle tutorials: the options open with concede deactivated.</summary>
-    public static bool deactivateConcede;
+    /// <summary>The HUD on show in the session of the context.</summary>
+    public static PlayControl? Of(ScreenContext context) => context.Session.Memory.Battle.Hud;
 
-    /// <summary>Surrender is allowed: from the end of the countdown until the victory.</summary>
-    public static bool canSurrender;
+    /// <summary>The root context's, for the battle's entities, which have no screen at hand.</summary>
+    public static PlayControl? Root => Of(ScreenContext.Root);
 
-    public static PlayControl? Instance;
-
-    // Process-wide: the scripted sequences, the battle's entities and the UI root reach the HUD through these, without a context.
-    [ProcessReset]
-    private static void ResetStatics()
-    {
-        Instance = null;
-        canSurrender = deactivateConcede = false;
-    }
+    // The HUD on show, its flags and the hand are the session's; the scripted sequences set the concede flag.
+    private ScreenMemory.BattleMemory Battle => context.Session.Memory.Battle;
 
     private long _optionsDelay;
     private readonly long _optionsLimit = 500;
@@ -119,8 +112,8 @@ public class PlayControl : Control
 
     protected override void Initialize()
     {
-        Debug.Assert(Instance == null);
-        Instance = this;
+        Debug.Assert(Battle.Hud == null);
+        Battle.Hud = this;
         base.Initialize();
 
         context.Screens.Windows?.baseHud?.SceneObject.SetActive(true);
@@ -182,12 +175,12 @@ public class PlayControl : Control
         battlefield?.basesContent?.SceneObject.SetActive(barsShown);
 
         _optionsDelay = Utils.NowEpochMs;
-        canSurrender = false;
+        Battle.CanSurrender = false;
     }
 
     protected override void Shutdown()
     {
-        Instance = null;
+        Battle.Hud = null;
         announcer?.ManualShutdown();
         cards?.ManualShutdown();
         status?.ManualShutdown();
@@ -201,7 +194,7 @@ public class PlayControl : Control
         _machine?.Stop();
         _machine = null;
         // A tutorial's flag does not outlive its battle.
-        deactivateConcede = false;
+        Battle.DeactivateConcede = false;
         base.Shutdown();
     }
 
@@ -337,7 +330,7 @@ public class PlayControl : Control
     public void RemoveCountdown()
     {
         _countdown?.RemoveCountdown();
-        canSurrender = true;
+        Battle.CanSurrender = true;
     }
 
     /// <summary>Replay only: shows the cards and manpower of another player.</summary>
@@ -352,7 +345,7 @@ public class PlayControl : Control
             cards.data = new PlayCardsControl.Data(player, battlefield, fxHelper, isReplay);
     }
 
-    public static void ExitReplayMatch() => Instance?.RaiseExit();
+    public static void ExitReplayMatch(ScreenContext context) => Of(context)?.RaiseExit();
 
     /// <summary>Raises <see cref="OnExit"/>, as leaving the replay does.</summary>
     public void RaiseExit() => Utils.Fire(OnExit);
@@ -360,7 +353,7 @@ public class PlayControl : Control
     /// <summary>Raises <see cref="OnSpeed"/>: the replay's end puts every listener back to normal speed with 1.</summary>
     public void RaiseSpeed(float factor) => Utils.Fire(OnSpeed, factor);
 
-    public static void ShowHealthBars(bool show) => Instance?.battlefield?.ToggleHealthBars(show);
+    public static void ShowHealthBars(ScreenContext context, bool show) => Of(context)?.battlefield?.ToggleHealthBars(show);
 
     public void ToggleCard(int index, bool show)
     {
@@ -419,7 +412,7 @@ public class PlayControl : Control
             return;
         var options = Clone(template, context, usePool: true);
         context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, options, showBackground: true, keepCurrent: false);
-        if ((isReplay || deactivateConcede) && options is PlayOptionsControl playOptions)
+        if ((isReplay || Battle.DeactivateConcede) && options is PlayOptionsControl playOptions)
             playOptions.DeactivateConcede();
     }
 
@@ -461,7 +454,7 @@ public class PlayControl : Control
 
     public void OnMatchVictory(MatchVictoryEvent victory)
     {
-        canSurrender = false;
+        Battle.CanSurrender = false;
         if (speedPanel is { } panel && panel.SceneObject.ActiveSelf)
             panel.SceneObject.SetActive(false);
         if (currentSpeed != 1f)
@@ -537,7 +530,7 @@ public class PlayControl : Control
             var top = hud.context.Screens.Windows?.popup?.current;
             var optionsOpen = top != null && top.SceneObject.Name.StartsWith(OPTIONS_NAME_PREFIX, StringComparison.Ordinal);
             // Escape first drops a card picked from the keyboard; only without one does it open the options.
-            if (Input.BackKeyDown && PlayCardsGroupControl.Instance?.TryDeselectKeyboardCard() != true && !WindowsManager.disableBack && !optionsOpen)
+            if (Input.BackKeyDown && PlayCardsGroupControl.Of(hud.context)?.TryDeselectKeyboardCard() != true && hud.context.Screens.Windows is not { disableBack: true } && !optionsOpen)
             {
                 if (now >= hud._optionsDelay)
                 {

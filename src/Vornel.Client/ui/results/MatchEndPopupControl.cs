@@ -328,7 +328,7 @@ public partial class MatchEndPopupControl : ObjectControl
         Bind(replayButton, OnReplay, true);
         Bind(rematchButton, OnRematch, true);
         Bind(watchVideoButton, OnWatchVideo, true);
-        replayButtonRect?.SetActive(NativeRecording.IsAPIAvailable && NativeRecording.Instance.RecordingEnabled);
+        replayButtonRect?.SetActive(NativeRecording.IsAPIAvailable && NativeRecording.Of(context).RecordingEnabled);
         watchVideoButtonRect?.SetActive(false);
         if (rankProgressSlider != null)
         {
@@ -375,7 +375,7 @@ public partial class MatchEndPopupControl : ObjectControl
     protected override void Update()
     {
         _sequence?.Update();
-        if (_canEnd && Input.BackKeyDown && !WindowsManager.disableBack)
+        if (_canEnd && Input.BackKeyDown && context.Screens.Windows is not { disableBack: true })
             OnExit();
     }
 
@@ -434,7 +434,7 @@ public partial class MatchEndPopupControl : ObjectControl
 
     public void OnReplay()
     {
-        NativeRecording.Instance.ViewRecording();
+        NativeRecording.Of(context).ViewRecording();
         replayButtonRect?.SetActive(false);
     }
 

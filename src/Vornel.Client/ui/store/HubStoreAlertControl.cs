@@ -19,7 +19,7 @@ public class HubStoreAlertControl : HubTabAlertControl
     public bool hasNewTibbles => _hasNewTibbles;
     public bool hasNewFeatures => _hasNewFeatures;
 
-    public override bool IsWanted => (int)context.Player.NewUserStep >= 7 && HubControl.CurrentTab != HubControl.Tab.Store
+    public override bool IsWanted => (int)context.Player.NewUserStep >= 7 && context.Session.Memory.Hub.Tab != HubControl.Tab.Store
         && (_hasNewTibbles || _hasNewFeatures);
 
     protected override void Subscribe()
@@ -83,16 +83,16 @@ public class HubStoreAlertControl : HubTabAlertControl
     protected override void Step()
     {
         var step = (int)context.Player.NewUserStep;
-        if (step < 7 || HubControl.CurrentTab == HubControl.Tab.Store)
+        if (step < 7 || context.Session.Memory.Hub.Tab == HubControl.Tab.Store)
         {
-            if (step > 6 && HubControl.CurrentTab == HubControl.Tab.Store)
+            if (step > 6 && context.Session.Memory.Hub.Tab == HubControl.Tab.Store)
             {
                 _hasCheckedTibbles = true;
                 _hasNewTibbles = _hasNewFeatures = false;
             }
             return;
         }
-        if (HubStoreControl.CurrentSection == HubStoreControl.Section.Tibbles && !_hasCheckedTibbles)
+        if (context.Session.Memory.Store.Section == HubStoreControl.Section.Tibbles && !_hasCheckedTibbles)
         {
             CheckTibbles();
             _hasCheckedTibbles = true;

@@ -34,8 +34,12 @@ public partial class HubStoreControl : ObjectControl
 
     private SwapMachine<Section>? _sectionMachine;
 
-    /// <summary>The section shown or asked for last, process-wide.</summary>
-    public static Section CurrentSection;
+    /// <summary>The section shown or asked for last, in the session's memory.</summary>
+    public Section CurrentSection
+    {
+        get => context.Session.Memory.Store.Section;
+        private set => context.Session.Memory.Store.Section = value;
+    }
 
     public static readonly IReadOnlyList<string> DisplayedPacks = new[] { "captain", "general", "megasafe", "topsecret", "ultimate" };
     public static readonly IReadOnlyList<string> DisplayedPacksChina = new[] { "captain", "general_ch", "megasafe_ch", "topsecret", "ultimate" };
@@ -58,9 +62,6 @@ public partial class HubStoreControl : ObjectControl
     public const string PACK_BRONZE_BL_A = "bronze_a_bl", PACK_BRONZE_BL_B = "bronze_b_bl", PACK_BRONZE_RD_A = "bronze_a_rd",
         PACK_BRONZE_RD_B = "bronze_b_rd", PACK_BRONZE_BK_A = "bronze_a_bk", PACK_BRONZE_BK_B = "bronze_b_bk";
     public const string STARTER_COMBO = "starter_combo1";
-
-    [ProcessReset]
-    private static void ResetStatics() => CurrentSection = Section.Features;
 
     /// <summary>The section machine, for tests: the section on show, if any.</summary>
     public SwapMachine<Section>? sectionMachine => _sectionMachine;
@@ -182,7 +183,7 @@ public partial class HubStoreControl : ObjectControl
             base.TransitionOut();
         }
 
-        public override Result Update() => CurrentSection == section
+        public override Result Update() => (Swap.Owner as HubStoreControl)?.CurrentSection == section
             ? Result.Continue
             : Result.TransitionTo(new TransitionToSection(control));
     }
@@ -203,8 +204,8 @@ public partial class HubStoreControl : ObjectControl
             return base.Update();
         }
 
-        protected override Result Next() => CurrentSection is >= Section.Features and <= Section.Currencies
-            ? Result.TransitionTo(new SectionState(CurrentSection))
+        protected override Result Next() => (machine as SwapMachine<Section>)?.Owner is HubStoreControl { CurrentSection: >= Section.Features and <= Section.Currencies } store
+            ? Result.TransitionTo(new SectionState(store.CurrentSection))
             : Result.Stop;
     }
 }

@@ -12,6 +12,7 @@ using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Ar;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// A new device that takes the table offer, places the board and saves it, against the real local server: the first
@@ -57,7 +58,7 @@ public sealed class ArBattleFramingTests
             w.TapLine("the welcome");
             w.TapLine("the riflemen's line");
             // The first info box, on the opponent's headquarters.
-            w.Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick
+            w.Until(() => TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick
                 && Game.TutoMgr!.CurrentTutorial is BattleTutorialSequence { context.infoBox.messageContent.SceneObject.ActiveInHierarchy: true }, "the first info box");
             w.H.Step(5);
             var camera = ARController.Instance!.currentARContentCamera!;

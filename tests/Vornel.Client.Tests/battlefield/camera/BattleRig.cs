@@ -126,7 +126,7 @@ internal sealed class BattleRig : System.IDisposable
 
     public void Dispose()
     {
-        PlayControl.Instance = null;
+        ScreenContext.Root.Session.Memory.Battle.Hud = null;
         Ui?.Shutdown();
         UiStatics.Reset();
         _templates?.Dispose();

@@ -291,7 +291,7 @@ public class OverlayTests
     public void A_line_blocks_everything_until_the_tap_wait_lifts_it_and_only_the_last_callback_runs()
     {
         using var world = new PlayWorld();
-        var helper = TutorialSequenceHelper.Instance;
+        var helper = TutorialSequenceHelper.Of(ScreenContext.Root);
         helper.ShowCharacter(TutorialSequence.BLUE_GENERAL, "missions_bl001_intro01", UIEnum.AnchorsPosition.Middle, TutorialSequence.HAPPY);
         Assert.True(helper.IsBlocking);
         var heard = new List<int>();
@@ -347,7 +347,7 @@ public class OverlayTests
     public void A_skip_posts_once_and_releases_the_overlay_so_the_next_line_makes_a_new_one()
     {
         using var world = new PlayWorld();
-        var helper = TutorialSequenceHelper.Instance;
+        var helper = TutorialSequenceHelper.Of(ScreenContext.Root);
         helper.ShowCharacter(TutorialSequence.BLUE_GENERAL, "missions_bl001_intro01", UIEnum.AnchorsPosition.Middle, TutorialSequence.HAPPY);
         var overlay = Game.UI!.tutorialOverlay!;
         var character = Controls.GetCharacter();

@@ -55,7 +55,7 @@ public sealed class TutorialAllocationTests(Xunit.Abstractions.ITestOutputHelper
             var controls = Game.UI!.tutorialControls!;
             var highlight = controls.GetHighlight()!;
             var pointer = controls.GetPointer()!;
-            w.Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick && highlight.highlightActive, "the line over the lit card");
+            w.Until(() => TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick && highlight.highlightActive, "the line over the lit card");
             Assert.Equal(0, Steady(w, "the line"));
             Assert.True(controls.GetCharacter()!.SceneObject.ActiveInHierarchy);
 

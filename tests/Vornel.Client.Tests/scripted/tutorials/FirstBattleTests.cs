@@ -7,6 +7,7 @@ using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>
@@ -41,7 +42,7 @@ public sealed class FirstBattleTests
     /// <summary>After the intro the camera flies to the opponent's headquarters: it ends nearer to it than to the player's.</summary>
     private static void AssertTheCameraOverTheOpponentsBase(ServerWorld w)
     {
-        w.Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick, "the first info box, after the flight");
+        w.Until(() => TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick, "the first info box, after the flight");
         var players = Game.SimulationMgr!.players!;
         var own = (float)players[0].hq.Ref!.body.CenterPosition.x;
         var theirs = (float)players[1].hq.Ref!.body.CenterPosition.x;
@@ -127,7 +128,7 @@ public sealed class FirstBattleTests
         var early = new List<string>();
         void Watch()
         {
-            var up = BoxOpenScene.Instance != null;
+            var up = BoxOpenScene.Of(ScreenContext.Root) != null;
             boxSeen |= up;
             boxGone |= boxSeen && !up;
             if (Game.NewUserStep != TutorialStep.HowToPlay && !boxGone)
@@ -141,7 +142,7 @@ public sealed class FirstBattleTests
         {
             if (Game.UI?.windows?.popup is { isIdle: true, current: AlertPopupControl alert })
                 alert.OnExit();
-            return TutorialSequenceHelper.Instance.IsWaitingForClick && w.Current is LocalPlayState { Sequence.matchEndPopup: not null };
+            return TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick && w.Current is LocalPlayState { Sequence.matchEndPopup: not null };
         }, "the win line over the results", 60);
         w.TapLine("the win line");
         var results = ((LocalPlayState)w.Current!).Sequence!.matchEndPopup!;

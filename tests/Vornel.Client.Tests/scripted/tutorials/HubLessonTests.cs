@@ -9,6 +9,7 @@ using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>The hub lessons' first decisions, on the hub with a stand-in profile: what each has to teach, or not.</summary>
@@ -161,7 +162,7 @@ public class HubLessonTests
     /// <summary>A tap on the line shown (a delayed one's second let pass first).</summary>
     private static void TapLine(HubWorld w, string what)
     {
-        var helper = TutorialSequenceHelper.Instance;
+        var helper = TutorialSequenceHelper.Of(ScreenContext.Root);
         for (var i = 0; i < 600 && !helper.IsWaitingForClick; i++)
         {
             w.Clock.Advance(TimeSpan.FromMilliseconds(100));
@@ -197,12 +198,12 @@ public class HubLessonTests
         // The button reports a press, but the hub stays on its home tab.
         TutorialUIObject.GetUiObject("ShopButton")!.SceneObject.GetComponent<TutorialUIButton>()!.clicked = true;
         w.Step(30);
-        Assert.Equal(HubControl.Tab.Home, HubControl.CurrentTab);
+        Assert.Equal(HubControl.Tab.Home, HubControl.RootTab);
         Assert.Equal(new[] { 31, 32 }, Posted(31, 38));
         Assert.True(PointedAt("ShopButton"), "the hand left the store button");
         Press(w, "ShopButton");
         w.StepUntil(() => Posted(31, 38).Contains(33), "the store lesson going on");
-        Assert.Equal(HubControl.Tab.Store, HubControl.CurrentTab);
+        Assert.Equal(HubControl.Tab.Store, HubControl.RootTab);
     }
 
     public static TheoryData<string, long, string?> Purchases => new()

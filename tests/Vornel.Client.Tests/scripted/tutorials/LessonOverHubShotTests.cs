@@ -26,7 +26,7 @@ public class LessonOverHubShotTests
             user.slots.Add(new Slot(DataFixtures.Row($$"""{"index": {{i}}, "locked": {{(i == 0 ? "false" : "true")}}}""")));
         scene.Step(30);
         var bare = scene.Screenshot("hub-before-lesson");
-        var helper = TutorialSequenceHelper.Instance;
+        var helper = TutorialSequenceHelper.Of(ScreenContext.Root);
         helper.ShowBlackBackground();
         helper.ShowCharacter(TutorialSequence.BLUE_GENERAL, "tutorial_slot_intro01", UIEnum.AnchorsPosition.Middle, TutorialSequence.HAPPY);
         scene.Step(60);

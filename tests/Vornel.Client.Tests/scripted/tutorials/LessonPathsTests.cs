@@ -20,7 +20,7 @@ public sealed class LessonPathsTests
     private static int[] Posted(ServerWorld w, int from, int to) =>
         Enumerable.Range(from, to - from + 1).Where(i => w.H.Settings.GetInt("TutorialProgression:" + i, 0) == 1).ToArray();
 
-    private static string? Line() => TutorialSequenceHelper.Instance.IsWaitingForClick
+    private static string? Line() => TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick
         ? Game.UI!.tutorialControls!.GetCharacter()?.bodyText?.Text : null;
 
     private static string Text(string key) => Game.Texts!.GetText(key)!;
@@ -42,7 +42,7 @@ public sealed class LessonPathsTests
     private static HubFactionsControl ToTheCampaignTab(ServerWorld w, HubControl hub)
     {
         w.Click(hub.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pve).button!);
-        w.Until(() => hub.CurrentScreen is HubFactionsControl && HubControl.CurrentTab == HubControl.Tab.Pve, "the faction chooser");
+        w.Until(() => hub.CurrentScreen is HubFactionsControl && HubControl.RootTab == HubControl.Tab.Pve, "the faction chooser");
         w.H.Step(30);
         return (HubFactionsControl)hub.CurrentScreen!;
     }
@@ -136,7 +136,7 @@ public sealed class LessonPathsTests
         w.H.Step(30);
         Assert.Equal(new[] { 48, 49, 50 }, Posted(w, 48, 52));
         w.Press("HomeButton");
-        w.Until(() => HubControl.CurrentTab == HubControl.Tab.Home, "the home tab");
+        w.Until(() => HubControl.RootTab == HubControl.Tab.Home, "the home tab");
         w.Press("SlotButton");
         w.Until(() => Posted(w, 48, 52).Contains(51), "the slot row taken");
         w.Press("BuySlotButton");
@@ -151,10 +151,10 @@ public sealed class LessonPathsTests
         await using var __ = w;
         // Earlier, the player went to the PvP tab and back home: the PvP button keeps its press.
         w.Click(TutorialUIObject.GetUiObject("HubPvpButton")!);
-        w.Until(() => HubControl.CurrentTab == HubControl.Tab.Pvp, "the PvP tab");
+        w.Until(() => HubControl.RootTab == HubControl.Tab.Pvp, "the PvP tab");
         w.H.Step(30);
         w.Click(TutorialUIObject.GetUiObject("HomeButton")!);
-        w.Until(() => HubControl.CurrentTab == HubControl.Tab.Home && UI.NotShowingPopupOrTab, "home again");
+        w.Until(() => HubControl.RootTab == HubControl.Tab.Home && UI.NotShowingPopupOrTab, "home again");
         Assert.True(TutorialUIObject.GetUiObject("HubPvpButton")!.SceneObject.GetComponent<TutorialUIButton>()!.clicked);
         Start<TutorialPvpSettings>(w, TutorialStep.Pvp);
         w.TapLine("the ranked lesson's first line");

@@ -105,7 +105,7 @@ public class NameEntryTests
         using var h = new GameHarness();
         List<string> posted() => h.Posted("TutorialNameInput").Select(d => (string)d[0]!).ToList();
         var popup = OpenNameEntry(h);
-        Assert.True(WindowsManager.disableBack);
+        Assert.True(Game.UI!.windows!.disableBack);
         popup.DefaultName = "Plato";
         Assert.Equal("Plato", popup.input!.Text);
         Assert.True(popup.confirmButton!.interactable);
@@ -124,7 +124,7 @@ public class NameEntryTests
         h.Step(3);
         Assert.IsType<LoadingState>(Game.machine!.GetCurrentState());
         Assert.Equal(new[] { "Initialize", "Confirm", "Shutdown" }, posted());
-        Assert.False(WindowsManager.disableBack);
+        Assert.False(Game.UI!.windows!.disableBack);
         Assert.Equal("Nova", Game.AuthMgr!.PlatformAlias);
     }
 }

@@ -10,6 +10,7 @@ namespace Vornel.Tests.Scripted;
 using Vornel.Client.App;
 using Vornel.Client.Match;
 using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;
 
@@ -18,7 +19,7 @@ internal static class TutorialBattles
 {
     /// <summary>The speaker is up with the line of that key and waits for a tap.</summary>
     public static bool Saying(string key) =>
-        TutorialSequenceHelper.Instance.IsWaitingForClick && Game.UI!.tutorialControls!.GetCharacter() is { bodyText: { } text } character
+        TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick && Game.UI!.tutorialControls!.GetCharacter() is { bodyText: { } text } character
         && character.SceneObject.ActiveInHierarchy && text.Text == Game.Texts!.GetText(key);
 
     /// <summary>
@@ -56,7 +57,7 @@ internal static class TutorialBattles
         var camera = Game.UI.windows!.baseHud!.worldCamera!;
         for (var i = 0; i < 8; i++)
         {
-            if (PlayControl.Instance?.CardRect(i) is not { } card)
+            if (PlayControl.Root?.CardRect(i) is not { } card)
                 continue;
             var v = camera.ScreenToViewportPoint(new Vector3(RectTransformWorld.ScreenRect(card).Center, 0));
             if (v.X >= window.X && v.X <= window.Z && v.Y >= window.Y && v.Y <= window.W)
@@ -68,12 +69,12 @@ internal static class TutorialBattles
     /// <summary>The player reads the line or box up now (once it has settled), then taps it.</summary>
     public static Seen Read(ServerWorld w, string what)
     {
-        w.Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick && Shown() != null, what);
+        w.Until(() => TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick && Shown() != null, what);
         w.H.Step(30);
         var (text, box) = Shown()!.Value;
         var screen = new Rect(0, 0, Screen.Width, Screen.Height);
         // The HUD stays transparent until a play state or a lesson shows it.
-        var hand = PlayControl.Instance is { } hud && hud.GetComponent<CanvasGroup>() is { Alpha: > 0.5f } && hud.CardRect(0) is { } card
+        var hand = PlayControl.Root is { } hud && hud.GetComponent<CanvasGroup>() is { Alpha: > 0.5f } && hud.CardRect(0) is { } card
             && screen.Contains(RectTransformWorld.ScreenRect(card).Center);
         var hq = Game.World!.FindEntityById(Game.SimulationMgr!.players![1].hq.Id)!;
         var at = Game.World.GetWorldMap()!.activeCamera!.WorldToScreenPoint(hq.CenterWorldPosition);
@@ -81,7 +82,7 @@ internal static class TutorialBattles
         var seen = new Seen(text, LitCard(), hand, hqShown);
         w.TapLine(what);
         // The tapped line is gone or the next one is up before the next read.
-        w.Until(() => !TutorialSequenceHelper.Instance.IsWaitingForClick || Shown()?.text != text, what + " gone");
+        w.Until(() => !TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick || Shown()?.text != text, what + " gone");
         return seen;
     }
 

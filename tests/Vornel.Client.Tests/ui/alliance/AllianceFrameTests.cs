@@ -42,7 +42,7 @@ public class AllianceFrameTests() : ScreenScene<HubAllianceControl>(HubAllianceC
         Alliance();
         Screen.HonorScreen!.OnPerks();
         Step(60);
-        Assert.NotNull(AlliancePerksControl.Instance);
+        Assert.NotNull(Screen.HonorScreen!.Perks);
         var bytes = Allocated(30);
         Assert.True(bytes == 0, $"{bytes} bytes in each of three rounds of 30 steady frames");
     }

@@ -226,7 +226,7 @@ public sealed class AlliancePerkTests : System.IDisposable
     public void A_badge_perks_tooltip_shows_its_emblems_and_no_values()
     {
         var screen = OpenScreen();
-        AlliancePerksControl.ShowPerkTooltip(screen.Shown.Cast<AlliancePerkProxy>().Single(p => p.uid == "badges_1"), null, true);
+        screen.ShowPerkTooltip(screen.Shown.Cast<AlliancePerkProxy>().Single(p => p.uid == "badges_1"), null, true);
         var tip = screen.Tooltip!;
         var shown = tip.badgeImgs.Where(i => i.SceneObject.ActiveSelf).ToList();
         Assert.Equal(2, shown.Count);

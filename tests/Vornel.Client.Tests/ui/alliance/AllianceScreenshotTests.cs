@@ -122,7 +122,7 @@ public class AllianceScreenshotTests
         AlliancePerksControl? perks = null;
         scene.AddStep("the alliance arrives", () => Alliance(Feed))
             .AddStep("the perks screen", () => tab.HonorScreen!.OnPerks()).Step(40)
-            .AddUntil("its entries", () => (perks = AlliancePerksControl.Instance) != null &&
+            .AddUntil("its entries", () => (perks = tab.HonorScreen!.Perks) != null &&
                 perks.perksListView!.SceneObject.GetComponentsInChildren<AllianceHonorPerkControl>().Count(e => e.perkProxy != null) >= 2)
             .AddStep("the first entry's tooltip", () => First(perks!).OnInfo()).Step(2);
         var shot = scene.Screenshot("alliance-perk-tooltip");

@@ -8,6 +8,7 @@ namespace Vornel.Tests.Boxes;
 using Vornel.Client.Data;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The reveal: presses and releases on the box, the quarter second, the pairs of a choice box, the end.</summary>
 [Collection(GlobalState.Name)]
@@ -189,12 +190,12 @@ public class BoxOpenSceneTests
              "cards": {"bl_hmg": {"qty": 3, "index": 1, "set": 7}, "bl_rifle": {"qty": 2, "index": 0, "set": 4}},
              "skins": {"bl_rifle_desert": {"qty": 1, "index": 0, "set": 1}}}
             """));
-        var data = BoxOpenScene.GetDataFromOpenPackEvent(e);
+        var data = BoxOpenScene.GetDataFromOpenPackEvent(e, ScreenContext.Root);
         Assert.Equal(["bl_rifle:2:0:4", "bl_hmg:3:1:7", "bl_rifle_desert:1:0:1"], data.elements.Select(x => $"{x.name}:{x.qty}:{x.index}:{x.set}"));
         Assert.Equal(("ultimate", 12, -1, "blue", true), (data.boxUid, data.gold, data.gems, data.specificFaction, data.canOpenAnother));
-        BoxOpenScene.boxIsFromSlot = true;
-        Assert.False(BoxOpenScene.GetDataFromOpenPackEvent(e).canOpenAnother);
-        BoxOpenScene.boxIsFromSlot = false;
+        ScreenContext.Root.Session.Memory.Boxes.FromSlot = true;
+        Assert.False(BoxOpenScene.GetDataFromOpenPackEvent(e, ScreenContext.Root).canOpenAnother);
+        ScreenContext.Root.Session.Memory.Boxes.FromSlot = false;
     }
 
     [Theory]

@@ -90,7 +90,7 @@ public class BoxPopupTests
         popup.OnAcknowledge();
         var sent = Assert.Single(w.Sent("OpenPack"));
         Assert.Equal(("soldier", 1L, "SLOT", 0L), ((string)sent["pack"]!, Convert.ToInt64(sent["slot"]), (string)sent["type"]!, Convert.ToInt64(sent["cost"])));
-        Assert.True(BoxOpenScene.boxIsFromSlot);
+        Assert.True(ScreenContext.Root.Session.Memory.Boxes.FromSlot);
         popup.OnAcknowledge();
         Assert.Single(w.Sent("OpenPack"));
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Vornel.Tests.Boxes;
 
 using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>Plays a box opening as a player would: taps on the box, away from the buttons, until the summary shows.</summary>
 public static class BoxScenePlayer
@@ -26,7 +27,7 @@ public static class BoxScenePlayer
     {
         for (var i = 0; i < taps; i++)
         {
-            var scene = BoxOpenScene.Instance ?? throw new Xunit.Sdk.XunitException("no box scene");
+            var scene = BoxOpenScene.Of(ScreenContext.Root) ?? throw new Xunit.Sdk.XunitException("no box scene");
             // The summary of this opening, not the one an earlier opening of the scene left.
             if (scene.summary is { } summary && ReferenceEquals(summary.openSceneData, scene.openPackData))
                 return summary;
@@ -43,7 +44,7 @@ public static class BoxScenePlayer
             }
             Tap(move, button, step);
         }
-        var s = BoxOpenScene.Instance;
+        var s = BoxOpenScene.Of(ScreenContext.Root);
         return s?.summary ?? throw new Xunit.Sdk.XunitException(
             $"the opening did not reach its summary (at {s?.currentBoxIndex} of {s?.packElements.Count}, in {s?.machine?.GetCurrentStateName() ?? "no state"})");
     }

@@ -78,7 +78,7 @@ public class CampaignAllocationTests
         // A line in the battle, as a mission's dialogue block shows one: the battle paused under it.
         var mission = Game.MissionMgr.CurrentMission!;
         mission.PauseSimulation();
-        TutorialSequenceHelper.Instance.ShowCharacter(TutorialSequence.BLUE_GENERAL, "missions_bl001_intro05", UIEnum.AnchorsPosition.Middle,
+        TutorialSequenceHelper.Of(ScreenContext.Root).ShowCharacter(TutorialSequence.BLUE_GENERAL, "missions_bl001_intro05", UIEnum.AnchorsPosition.Middle,
             TutorialSequence.THINKING);
         world.Step(120, 1.0 / 60);
         var panel = world.UI.windows!.overlayHud!.content!.rectTransform.SceneObject.GetComponentInChildren<MissionObjectivesControl>()!;

@@ -16,10 +16,10 @@ internal static class CampaignScreens
     public static PlayWorld World(Vornel.Engine.Backends.RaylibBackend? window = null) => new PlayWorld(window).SetUpOrDispose(world =>
     {
         Profiles.Fill(world.User, Owned, new[] { "bl_base", "bl_rifle", "bl_hmg" });
-        HubPveControl.GotoCampaign = null;
-        HubPveControl.GotoMission = null;
-        HubPveControl.LastMission = null;
-        HubPveControl.LastCampaign = null;
+        ScreenContext.Root.Session.Memory.Campaign.GotoCampaign = null;
+        ScreenContext.Root.Session.Memory.Campaign.GotoMission = null;
+        ScreenContext.Root.Session.Memory.Campaign.LastMission = null;
+        ScreenContext.Root.Session.Memory.Campaign.LastCampaign = null;
         return world;
     });
 

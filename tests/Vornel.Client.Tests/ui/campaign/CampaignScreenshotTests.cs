@@ -147,7 +147,7 @@ public class CampaignScreenshotTests
 
         MissionBL001Tests.TapThrough(live, 9);
         live.StepUntil(() => live.Segment == "play", "play", delta: 1.0 / 60);
-        var helper = TutorialSequenceHelper.Instance;
+        var helper = TutorialSequenceHelper.Of(ScreenContext.Root);
         helper.ShowHighlight(new Rect(540, 300, 200, 120));
         live.Step(30, 1.0 / 60);
         shot = Shot(live, "mission-highlight");

@@ -90,13 +90,14 @@ public class MissionsMapTests
             Done(world.User, (uid!, done == "emh" ? "emh" : ""));
         if (done == "e")
             Done(world.User, ("bl001", "e"));
+        var memory = new ScreenMemory().Campaign;
         if (gotoMission != null)
-            HubPveControl.GotoMission = Game.Data!.missions![gotoMission];
+            memory.GotoMission = Game.Data!.missions![gotoMission];
         if (lastStarted >= 0)
-            HubPveControl.LastMission = Game.Data!.missions![campaign.MissionsUids[lastStarted]!];
-        Assert.Equal(expected, MissionsMapControl.StartingIndex(campaign, Game.User));
-        Assert.Null(HubPveControl.GotoMission);
-        Assert.Null(HubPveControl.LastMission);
+            memory.LastMission = Game.Data!.missions![campaign.MissionsUids[lastStarted]!];
+        Assert.Equal(expected, MissionsMapControl.StartingIndex(campaign, Game.User, memory));
+        Assert.Null(memory.GotoMission);
+        Assert.Null(memory.LastMission);
     }
 
     [Theory]

@@ -248,7 +248,7 @@ public class ControlTreeTests
             Control.Destroy(control);
         var calls = new List<string>();
         UIPool.clearUnitStatusPool = () => calls.Add("status");
-        UIPool.unloadUIReferences = () => calls.Add("references");
+        f.Pool.unloadUIReferences = () => calls.Add("references");
         try
         {
             f.Pool.ShutDownPool();
@@ -256,7 +256,6 @@ public class ControlTreeTests
         finally
         {
             UIPool.clearUnitStatusPool = null;
-            UIPool.unloadUIReferences = null;
         }
 
         Assert.Empty(f.Pool.controls);

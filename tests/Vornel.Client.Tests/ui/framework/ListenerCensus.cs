@@ -38,7 +38,7 @@ public static class ListenerCensus
             ["data"] = Of(Game.Data), ["texts"] = Of(Game.Texts), ["quality"] = Of(Game.QualityMgr),
             ["aspect"] = Of(Game.AspectRatioManager), ["scheduler"] = Of(Game.Scheduler), ["sound"] = Of(Game.SoundManager),
             ["missions"] = Of(Game.MissionMgr), ["tutorials"] = Of(Game.TutoMgr), ["maps"] = Of(Game.MapCycle),
-            ["simulation"] = Of(Game.SimulationMgr),
+            ["simulation"] = Of(Game.SimulationMgr), ["memory"] = Of(Game.ScreenMemory),
         };
         foreach (var field in _staticEvents.Value)
             if (field.GetValue(null) is Delegate d)

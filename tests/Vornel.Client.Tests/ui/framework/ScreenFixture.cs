@@ -159,6 +159,10 @@ public static class ScreenFixture
         // app services
         ScreenEvents? ScreenContext.ISession.Events => Events;
         public FpsCounter? Fps { get; set; }
+
+        // screen memory
+        public ScreenMemory Memory { get; } = new();
+        public Vornel.Client.Ui.Hub.DeeplinkListener? Links { get; set; }
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>

@@ -147,5 +147,6 @@ public static class UiStatics
         Game.ClientEventsHelper = null;
         Game.AspectRatioManager = null;
         ProcessStatics.ResetAll();
+        Game.NewScreenMemory();
     }
 }

@@ -389,7 +389,7 @@ public class BackKeyTests
                 Game.User = null;
                 break;
             case Blocked.DisableBack:
-                WindowsManager.disableBack = true;
+                f.root.windows!.disableBack = true;
                 break;
             case Blocked.UiNotLoaded:
                 Game.IsUILoaded = false;
@@ -455,7 +455,7 @@ public class BackKeyTests
     {
         using var f = new UiRootFixture();
         In(Place.Hub);
-        HubNavigationControl.backButtonVisible = true;
+        f.root.windows!.hubBackButtonVisible = true;
         var bus = new ClientEventsHelper();
         var backs = 0;
         bus.onHubNavigationBack += () => backs++;
@@ -496,7 +496,7 @@ public class BackKeyTests
             In(Place.Replay);
             var hud = new SceneObject("hud", rectTransform: true).AddComponent<PlayControl>();
             hud.isReplay = true;
-            PlayControl.Instance = hud;
+            ScreenContext.Root.Session.Memory.Battle.Hud = hud;
             var exits = 0;
             hud.OnExit += () => exits++;
             try
@@ -508,7 +508,7 @@ public class BackKeyTests
             }
             finally
             {
-                PlayControl.Instance = null;
+                ScreenContext.Root.Session.Memory.Battle.Hud = null;
             }
         }
         using (var f = new UiRootFixture())

@@ -130,7 +130,7 @@ public sealed class HubPagesLayoutTests
                 {
                     Tab(HubControl.Tab.Store);
                     ((HubStoreControl)Hub.CurrentScreen!).ChangeSection(section);
-                    w.Until(() => HubStoreControl.CurrentSection == section && ((HubStoreControl)Hub.CurrentScreen!).sectionMachine?.Screen != null, "the section " + section);
+                    w.Until(() => ScreenContext.Root.Session.Memory.Store.Section == section && ((HubStoreControl)Hub.CurrentScreen!).sectionMachine?.Screen != null, "the section " + section);
                 });
         }
 
@@ -156,7 +156,7 @@ public sealed class HubPagesLayoutTests
                 Hub.navigation.OnBack();
                 Calm();
             }
-            if (HubControl.CurrentTab != tab)
+            if (HubControl.RootTab != tab)
                 w.Click(Hub.navigation!.tabs.Single(t => t.tab == tab).button!);
             w.Until(() => Hub.CurrentState is HubControl.HubState { control: not null } s && s.StateTab == tab, "the tab " + tab);
         }

@@ -161,7 +161,7 @@ public class HubStateTests
         if (player.Upgrading)
             w.User.slots.Add(new Slot(Data.DataFixtures.Row("""{"position":0,"locked":false,"type":"upgrade"}""")));
         Game.NewUserStep = player.Step;
-        HubControl.CurrentTab = player.Tab;
+        HubControl.RootTab = player.Tab;
         // Today's daily reward was seen: its calendar would hold the tutorials back.
         StoredSettings.Current.SetString(DailyRewardPopupControl.LastSeenKey(w.User.id), Utils.NowEpochMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Enter(w);
@@ -236,7 +236,7 @@ public class HubStateTests
     public void An_idle_hub_allocates_nothing_per_frame_once_warm(HubControl.Tab tab)
     {
         using var w = new HubWorld();
-        HubControl.CurrentTab = tab;
+        HubControl.RootTab = tab;
         var (_, hub) = Enter(w);
         // The headless backend's record of the draws and the recording audio device's of the music are the test's.
         w.Ui.ui.Backend.RecordDraws = false;

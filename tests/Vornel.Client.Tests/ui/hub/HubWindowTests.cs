@@ -25,7 +25,7 @@ public class HubWindowTests
 
     /// <summary>Frames until the tab machine shows a screen of the tab (through any transition).</summary>
     private static void Settle(HubWorld w, HubControl hub) =>
-        w.StepUntil(() => hub.CurrentState is HubControl.HubState { control: not null } s && s.StateTab == HubControl.CurrentTab,
+        w.StepUntil(() => hub.CurrentState is HubControl.HubState { control: not null } s && s.StateTab == HubControl.RootTab,
             "the tab's screen");
 
     [Fact]
@@ -37,7 +37,7 @@ public class HubWindowTests
         var home = hub.CurrentScreen!;
         Assert.IsType<HubHomeControl>(home);
         hub.navigation!.TabOf(HubControl.Tab.Store)!.button!.onClick.Invoke();
-        Assert.Equal(HubControl.Tab.Store, HubControl.CurrentTab);
+        Assert.Equal(HubControl.Tab.Store, HubControl.RootTab);
         Assert.True(hub.navigation.TabOf(HubControl.Tab.Store)!.isActive);
         w.Step();
         Assert.IsType<HubControl.TransitionToHub>(hub.CurrentState);
@@ -55,7 +55,7 @@ public class HubWindowTests
     public void Asking_for_a_store_section_on_the_store_switches_it_and_closes_every_window()
     {
         using var w = new HubWorld();
-        HubControl.CurrentTab = HubControl.Tab.Store;
+        HubControl.RootTab = HubControl.Tab.Store;
         var hub = Open(w);
         Settle(w, hub);
         AlertPopupControl.QuickOk("a", "b");
@@ -63,18 +63,18 @@ public class HubWindowTests
         Utils.Fire(w.Bus.onGotoStore, HubStoreControl.Section.Currencies);
         Assert.True(UI.NotShowingPopupOrTab);
         w.Step(2);
-        Assert.Equal(HubStoreControl.Section.Currencies, HubStoreControl.CurrentSection);
+        Assert.Equal(HubStoreControl.Section.Currencies, ScreenContext.Root.Session.Memory.Store.Section);
         Assert.Equal(1, hub.navigation!.Back);
         hub.navigation.OnBack();
         w.Step(2);
-        Assert.Equal((HubStoreControl.Section.Features, 0), (HubStoreControl.CurrentSection, hub.navigation.Back));
+        Assert.Equal((HubStoreControl.Section.Features, 0), (ScreenContext.Root.Session.Memory.Store.Section, hub.navigation.Back));
     }
 
     [Fact]
     public void Asking_for_an_alliance_sub_tab_on_the_alliance_tab_changes_and_closes_nothing()
     {
         using var w = new HubWorld();
-        HubControl.CurrentTab = HubControl.Tab.Alliance;
+        HubControl.RootTab = HubControl.Tab.Alliance;
         var hub = Open(w);
         Settle(w, hub);
         var popup = AlertPopupControl.QuickOk("a", "b");
@@ -83,7 +83,7 @@ public class HubWindowTests
         Assert.Same(popup, w.Ui.Popups.current);
         Assert.Null(((HubAllianceControl)hub.CurrentScreen!).mainTab);
         Game.UI!.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
-        HubControl.CurrentTab = HubControl.Tab.Home;
+        HubControl.RootTab = HubControl.Tab.Home;
         Settle(w, hub);
         Utils.Fire(w.Bus.onGotoAlliance, AllianceMainControl.AllianceTab.Search);
         Settle(w, hub);
@@ -182,12 +182,12 @@ public class HubWindowTests
         var nav = hub.navigation!;
         nav.InstantBack("In");
         Assert.Equal(1, nav.Back);
-        Assert.True(HubNavigationControl.backButtonVisible);
+        Assert.True(Game.UI!.windows!.hubBackButtonVisible);
         nav.InstantBack("Out");
         w.Step(20);
         Assert.Equal(1, nav.Back);
         w.Step(10);
         Assert.Equal(0, nav.Back);
-        Assert.False(HubNavigationControl.backButtonVisible);
+        Assert.False(Game.UI!.windows!.hubBackButtonVisible);
     }
 }

@@ -10,6 +10,7 @@ using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Results;
 using Vornel.Client.Ui.Store;
@@ -28,12 +29,12 @@ public class SessionTests
         var frame = Describe(Game.UI!.SceneObject);
         // What a session leaves behind: another tab, a campaign and a store section to open next, a held button.
         Utils.Fire(w.Bus.onGotoStore, HubStoreControl.Section.Currencies);
-        HubPveControl.GotoFaction = w.User.GetFactionByUid("red");
-        DeckEditorCollectionControl.InitializeWithFilter = DeckEditorCollectionControl.ShowType.Upgrades;
+        ScreenContext.Root.Session.Memory.Campaign.GotoFaction = w.User.GetFactionByUid("red");
+        ScreenContext.Root.Session.Memory.DeckFilter = DeckEditorCollectionControl.ShowType.Upgrades;
         Revenge.status = Revenge.Status.Waiting;
-        ReplayControl.IsResume = true;
+        ScreenContext.Root.Session.Memory.Replays.IsResume = true;
         w.Step(30);
-        Assert.Equal(HubControl.Tab.Store, HubControl.CurrentTab);
+        Assert.Equal(HubControl.Tab.Store, HubControl.RootTab);
         return frame;
     }
 

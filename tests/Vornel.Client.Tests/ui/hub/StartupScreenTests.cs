@@ -41,15 +41,15 @@ public class StartupScreenTests
         login.onSignIn += (name, ip) => signIns.Add((name, ip));
         login.ipInputField!.Text = "127.0.0.1:5000";
         login.input!.Text = "!!";
-        WindowsManager.disableBack = true;
+        Game.UI!.windows!.disableBack = true;
         login.OnConnectClick();
         Assert.Empty(signIns);
-        Assert.False(WindowsManager.disableBack);
+        Assert.False(Game.UI!.windows!.disableBack);
         login.input.Text = " bo b ";
         login.OnConnectClick();
         Assert.Equal(new[] { ("bob", "127.0.0.1:5000") }, signIns);
-        Assert.Equal(("bob", true), (login.input.Text, WindowsManager.disableBack));
-        WindowsManager.disableBack = false;
+        Assert.Equal(("bob", true), (login.input.Text, Game.UI!.windows!.disableBack));
+        Game.UI!.windows!.disableBack = false;
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public class StartupScreenTests
         for (var n = 1; n <= LoadingScreenControl.tipCount; n++)
             w.Text(("loading_tip_" + n.ToString("00", System.Globalization.CultureInfo.InvariantCulture), "tip " + n));
         var screen = Control.Clone(Control.TemplateOf<LoadingScreenControl>(Templates.Find(LoadingScreenControl.TemplatePath)!));
-        var previous = LoadingScreenControl.lastTip;
+        var previous = ScreenContext.Root.Session.Memory.LastTip;
         var seen = new HashSet<string>();
         try
         {
@@ -160,7 +160,7 @@ public class StartupScreenTests
         }
         finally
         {
-            LoadingScreenControl.lastTip = previous;
+            ScreenContext.Root.Session.Memory.LastTip = previous;
         }
     }
 }

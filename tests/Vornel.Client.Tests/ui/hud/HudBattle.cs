@@ -8,6 +8,7 @@ namespace Vornel.Tests.BattleHud;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hud;
 
 /// <summary>
@@ -39,7 +40,7 @@ internal sealed class HudBattle : System.IDisposable
     }
 
     public PlayControl Hud => State.Sequence!.playControl!;
-    public PlayCardsGroupControl Hand => PlayCardsGroupControl.Instance!;
+    public PlayCardsGroupControl Hand => PlayCardsGroupControl.Of(ScreenContext.Root)!;
     public PlayCardControl Slot(int i) => Hand.playCardsList[i];
     public SimulationManager Runner => World.Runner;
     public HeadlessBackend Backend => World.Game.Backend;

@@ -85,12 +85,12 @@ public class PlayControlTests
         hud.OnSpeedClick();
         var heard = Speeds(hud);
         hud.RemoveCountdown();
-        Assert.True(PlayControl.canSurrender);
+        Assert.True(ScreenContext.Root.Session.Memory.Battle.CanSurrender);
         Game.ClientEventsHelper!.onMatchVictory!(new Sim.MatchVictoryEvent { killerId = -1 });
         Assert.Equal(new[] { 1f }, heard);
         Assert.Equal("x4", hud.speedButton!.text);
         Assert.False(hud.speedPanel!.SceneObject.ActiveSelf);
-        Assert.False(PlayControl.canSurrender);
+        Assert.False(ScreenContext.Root.Session.Memory.Battle.CanSurrender);
         Assert.False(rig.Camera.ZoomStateLocked);
     }
 
@@ -155,17 +155,17 @@ public class PlayControlTests
     {
         using var rig = new BattleRig();
         var hud = rig.NewHud(replay: false);
-        Assert.False(PlayControl.canSurrender);
+        Assert.False(ScreenContext.Root.Session.Memory.Battle.CanSurrender);
         Assert.Equal(Vector3.UnitZ, hud.countdownContent!.LocalScale);
         hud.StartCountdown();
         Assert.Equal(Vector3.One, hud.countdownContent.LocalScale);
         Assert.True(hud.countdown!.started);
-        Assert.False(PlayControl.canSurrender);
+        Assert.False(ScreenContext.Root.Session.Memory.Battle.CanSurrender);
         hud.RemoveCountdown();
         Assert.True(hud.countdown.remove);
-        Assert.True(PlayControl.canSurrender);
+        Assert.True(ScreenContext.Root.Session.Memory.Battle.CanSurrender);
         hud.OnMatchVictory(new Sim.MatchVictoryEvent { killerId = -1 });
-        Assert.False(PlayControl.canSurrender);
+        Assert.False(ScreenContext.Root.Session.Memory.Battle.CanSurrender);
     }
 
     [Fact]
@@ -203,12 +203,12 @@ public class PlayControlTests
     public void A_tutorials_concede_switch_opens_the_options_with_concede_off_and_does_not_outlive_the_hud()
     {
         using var rig = new BattleRig();
-        PlayControl.deactivateConcede = true;
+        ScreenContext.Root.Session.Memory.Battle.DeactivateConcede = true;
         rig.Hud.OpenOptions();
         var options = Assert.IsType<PlayOptionsControl>(rig.Ui.windows!.popup!.current);
         Assert.False(options.concedeButtonRect!.SceneObject.ActiveSelf);
         rig.NewHud(replay: false);
-        Assert.False(PlayControl.deactivateConcede);
+        Assert.False(ScreenContext.Root.Session.Memory.Battle.DeactivateConcede);
     }
 
     [Fact]
@@ -240,7 +240,7 @@ public class PlayControlTests
     {
         using var rig = new BattleRig();
         var hud = rig.Hud;
-        Assert.Same(hud, PlayControl.Instance);
+        Assert.Same(hud, PlayControl.Root);
         Assert.Same(hud.battlefield, rig.Stage.World.battlefield);
         Assert.Same(hud.fxHelper, hud.battlefield!.fxHelper);
         Assert.Same(hud.fxHelper, hud.resources!.fxHelper);
@@ -268,9 +268,9 @@ public class PlayControlTests
             Debug.IsDevMode = devMode;
         }
         Assert.True(log.Has(LogType.Warning, "Assert failed"));
-        Assert.Same(second, PlayControl.Instance);
+        Assert.Same(second, PlayControl.Root);
         Control.Destroy(second);
-        Assert.Null(PlayControl.Instance);
+        Assert.Null(PlayControl.Root);
     }
 
     [Fact]
@@ -311,10 +311,10 @@ public class PlayControlTests
             // Held back, the key does nothing.
             rig.Ui.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
             clock.Advance(TimeSpan.FromSeconds(1));
-            WindowsManager.disableBack = true;
+            rig.Ui.windows!.disableBack = true;
             Escape();
             Assert.Null(popup.current);
-            WindowsManager.disableBack = false;
+            rig.Ui.windows!.disableBack = false;
 
             // In a replay the key belongs to the leave question alone.
             rig.NewHud(replay: true);
@@ -326,7 +326,7 @@ public class PlayControlTests
         finally
         {
             Utils.Clock = saved;
-            WindowsManager.disableBack = false;
+            rig.Ui.windows!.disableBack = false;
         }
     }
 

@@ -56,9 +56,9 @@ public sealed class StoreEndToEndTests
         var detail = Popup<StorePackageDetailControl>(w);
         detail.OnButton();
         w.Until(() => w.Current is BoxOpenState, "the box opening");
-        w.Until(() => BoxOpenScene.Instance?.machine != null, "the box on its floor", 60);
-        Assert.Equal("captain", BoxOpenScene.Instance!.openPackData!.boxUid);
-        var boxGold = Math.Max(0, BoxOpenScene.Instance.openPackData.gold);
+        w.Until(() => BoxOpenScene.Of(ScreenContext.Root)?.machine != null, "the box on its floor", 60);
+        Assert.Equal("captain", BoxOpenScene.Of(ScreenContext.Root)!.openPackData!.boxUid);
+        var boxGold = Math.Max(0, BoxOpenScene.Of(ScreenContext.Root)!.openPackData!.gold);
         w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the scene faded in");
         var summary = Boxes.BoxScenePlayer.ToSummary(p => w.H.Backend.SetMouse(p), held => w.H.Backend.SetMouseButton(0, held), n => w.H.Step(n));
         w.Until(() => Game.UI!.windows!.popup!.isIdle, "the summary shown");
@@ -75,7 +75,7 @@ public sealed class StoreEndToEndTests
         detail.OnButton();
         Assert.Equal("", user.shop.freePack);
         detail.OnButton();
-        w.Until(() => !StorePackageDetailControl.Pending, "the refusal");
+        w.Until(() => !StorePackageDetailControl.Pending(ScreenContext.Root), "the refusal");
         Assert.Equal("general", user.shop.freePack);
         w.Until(() => detail.buyButtonTweener!.canBeClicked, "the buy button again");
         Assert.NotEqual("", Game.UI!.overlayMessage!.text!.Text);

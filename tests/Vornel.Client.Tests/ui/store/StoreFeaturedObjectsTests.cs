@@ -83,9 +83,9 @@ public class StoreFeaturedObjectsTests
         panel.OnRightArrow();
         w.StepUntil(() => panel.currentIndex == 1, "the second offer");
         Assert.True(panel.leftArrow.SceneObject.ActiveSelf);
-        Assert.Equal(HubStoreControl.Section.Features, HubStoreControl.CurrentSection);
+        Assert.Equal(HubStoreControl.Section.Features, ScreenContext.Root.Session.Memory.Store.Section);
         panel.OnRightArrow();
-        Assert.Equal(HubStoreControl.Section.Packs, HubStoreControl.CurrentSection);
+        Assert.Equal(HubStoreControl.Section.Packs, ScreenContext.Root.Session.Memory.Store.Section);
         w.StepUntil(() => scene.Screen.sectionMachine!.Screen is HubStorePacksControl, "the packs");
     }
 

@@ -59,11 +59,11 @@ public class StoreRuleTests
         var w = scene.World!;
         Factions(w, blackLocked: false);
         Features(w, """[{"uid":"rare","priority":1},{"uid":"vip5","priority":2},{"uid":"factpack_bl","faction":"blue","priority":3}]""");
-        HubStoreFeaturesListControl.firstFeatureToFocus = "vip5";
+        ScreenContext.Root.Session.Memory.Store.FirstFeatureToFocus = "vip5";
         scene.Screen.UpdateFeatures();
         scene.Step();
         var list = scene.Screen.features!;
-        Assert.Equal((1, ""), (list.currentIndex, HubStoreFeaturesListControl.firstFeatureToFocus));
+        Assert.Equal((1, ""), (list.currentIndex, ScreenContext.Root.Session.Memory.Store.FirstFeatureToFocus));
         Assert.IsType<HubStoreFeatureVipControl>(list.page!.current);
         Assert.True(list.lines[2].SceneObject.ActiveSelf && !list.lines[3].SceneObject.ActiveSelf);
 
@@ -94,11 +94,11 @@ public class StoreRuleTests
         Assert.False(badge.IsWanted);
         Features(w, """[{"uid":"rare","secondsExpireAt":100}]""");
         Assert.True(badge.IsWanted);
-        HubControl.CurrentTab = HubControl.Tab.Store;
+        HubControl.RootTab = HubControl.Tab.Store;
         w.Step();
         Assert.False(badge.IsWanted || badge.hasNewFeatures);
         Game.NewUserStep = TutorialStep.Mission;
-        HubControl.CurrentTab = HubControl.Tab.Home;
+        HubControl.RootTab = HubControl.Tab.Home;
         badge.OnFeaturesChanged();
         Assert.False(badge.IsWanted);
         badge.ManualShutdown();

@@ -28,8 +28,9 @@ public partial class AllianceTeamBattleControl : ObjectControl
         base.Initialize();
         SetNoBattleMessage();
         SetText(teamBattleButtonText, context.T("alliance_create"));
-        bindings.Add(() => HubAllianceControl.onMatchEvent += OnMatchEvent, () => HubAllianceControl.onMatchEvent -= OnMatchEvent);
-        bindings.Add(() => HubAllianceControl.onRemoveMatchEvent += OnRemoveMatch, () => HubAllianceControl.onRemoveMatchEvent -= OnRemoveMatch);
+        var feed = context.Session.Memory.AllianceFeed;
+        bindings.Add(() => feed.onMatch += OnMatchEvent, () => feed.onMatch -= OnMatchEvent);
+        bindings.Add(() => feed.onRemoveMatch += OnRemoveMatch, () => feed.onRemoveMatch -= OnRemoveMatch);
         if (context.Player.Alliance is { } alliance)
             bindings.Observe(alliance.membersCount, OnMembersChanged);
         // The online count is the model's, known once the server has said who is online.

@@ -37,9 +37,10 @@ public partial class AllianceChatControl : ObjectControl
     {
         base.Initialize();
         bindings.Click(chatSendButton, OnChatSent);
-        bindings.Add(() => AllianceMainControl.onChatEvent += OnChatEvent, () => AllianceMainControl.onChatEvent -= OnChatEvent);
-        bindings.Add(() => AllianceMainControl.onRequestEvent += OnRequestEvent, () => AllianceMainControl.onRequestEvent -= OnRequestEvent);
-        bindings.Add(() => AllianceMainControl.onRemoveRequestEvent += OnRemoveRequest, () => AllianceMainControl.onRemoveRequestEvent -= OnRemoveRequest);
+        var feed = context.Session.Memory.AllianceFeed;
+        bindings.Add(() => feed.onChat += OnChatEvent, () => feed.onChat -= OnChatEvent);
+        bindings.Add(() => feed.onRequest += OnRequestEvent, () => feed.onRequest -= OnRequestEvent);
+        bindings.Add(() => feed.onRemoveRequest += OnRemoveRequest, () => feed.onRemoveRequest -= OnRemoveRequest);
         bindings.Click(moreButton, OnFocusBottom);
         if (listView != null)
             bindings.Add(() => listView.onUpdateVisible += OnUpdateVisible, () => listView.onUpdateVisible -= OnUpdateVisible);

@@ -23,23 +23,6 @@ public partial class AllianceMainControl : ObjectControl
         None = 3,
     }
 
-    /// <summary>An event was listed at the front of the chat list, with the kind of entry to show.</summary>
-    public static event Action<AllianceEvent, AllianceEventControl.MessageType>? onChatEvent;
-
-    /// <summary>A join request was listed at the front.</summary>
-    public static event Action<AllianceFeedItem>? onRequestEvent;
-
-    /// <summary>The join request with that feed id left the list.</summary>
-    public static event Action<string?, string?>? onRemoveRequestEvent;
-
-    [ProcessReset]
-    private static void ResetEvents()
-    {
-        onChatEvent = null;
-        onRequestEvent = null;
-        onRemoveRequestEvent = null;
-    }
-
     public ButtonsToggleController? toggles;
     public ButtonToggleController? allianceToggle, searchToggle, chatToggle;
     public SceneObject? allianceDetailContent, createAllianceContent, allianceSearchContent, allianceChatContent;
@@ -222,7 +205,7 @@ public partial class AllianceMainControl : ObjectControl
             _ => null,
         };
         if (kind is { } listed)
-            Utils.Fire(onChatEvent, e, listed);
+            context.Session.Memory.AllianceFeed.RaiseChat(e, listed);
         // The model logged the event already: the list is built again from its log.
         SetChatList();
         _allianceChatControl?.SetChatList(_allianceChatObjects);
@@ -239,7 +222,7 @@ public partial class AllianceMainControl : ObjectControl
     {
         if (item.type != Alliance.TYPE_REQUEST)
             return;
-        Utils.Fire(onRequestEvent, item);
+        context.Session.Memory.AllianceFeed.RaiseRequest(item);
         SetChatList();
         _allianceChatControl?.SetChatList(_allianceChatObjects);
     }
@@ -251,7 +234,7 @@ public partial class AllianceMainControl : ObjectControl
         var i = _allianceChatObjects.FindIndex(c => c.feedItem != null && c.feedItem.id == id);
         if (i < 0)
             return;
-        Utils.Fire(onRemoveRequestEvent, id, type);
+        context.Session.Memory.AllianceFeed.RaiseRemoveRequest(id, type);
         SetChatList();
         _allianceChatControl?.SetChatList(_allianceChatObjects);
     }

@@ -152,7 +152,7 @@ public partial class AllianceHonorPerkControl : SelectableObjectControl
         if (!IsOfficer)
         {
             var first = FirstColumn;
-            AlliancePerksControl.ShowHonorNotice(first ? rightNoticePos : leftNoticePos, first);
+            GetComponentInParent<AlliancePerksControl>()?.ShowHonorNotice(first ? rightNoticePos : leftNoticePos, first);
             return;
         }
         if (context.Player.Alliance!.honor.Value < data.HonorIncrement)
@@ -177,7 +177,7 @@ public partial class AllianceHonorPerkControl : SelectableObjectControl
         if (perkProxy is not { } p)
             return;
         var first = FirstColumn;
-        AlliancePerksControl.ShowPerkTooltip(p, first ? rightTooltipRect : leftTooltipRect, first);
+        GetComponentInParent<AlliancePerksControl>()?.ShowPerkTooltip(p, first ? rightTooltipRect : leftTooltipRect, first);
     }
 
     /// <summary>The list lays its first column at x 0; anchors and tooltips open towards the other column.</summary>

@@ -27,6 +27,9 @@ public partial class AllianceHonorControl : ObjectControl
 
     private AlliancePerksControl? _perksControl;
 
+    /// <summary>The perks screen this honor screen opened, while it shows.</summary>
+    public AlliancePerksControl? Perks => _perksControl;
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -110,11 +113,6 @@ public partial class AllianceHonorControl : ObjectControl
 /// <summary>The perks the alliance may raise now, the furthest first; it hosts the entries' notice and tooltip.</summary>
 public partial class AlliancePerksControl : ObjectControl
 {
-    public static AlliancePerksControl? Instance;
-
-    [ProcessReset]
-    private static void ResetInstance() => Instance = null;
-
     public LayeredTextControl? title, infoButtonText, allPerksUnlockedText, noticeText;
     public ListView? perksListView;
     public ButtonController? closeButton, infoButton;
@@ -146,7 +144,6 @@ public partial class AlliancePerksControl : ObjectControl
             overlay.CurrencyMenu += 1;
             _overlayCounted = true;
         }
-        Instance = this;
         if (context.Player.Alliance is { } alliance)
         {
             bindings.Observe(alliance.UpgradablePerks, OnUpgradablePerksChange);
@@ -167,8 +164,6 @@ public partial class AlliancePerksControl : ObjectControl
         _overlayCounted = false;
         bindings.Clear();
         perksListView?.DeleteItems();
-        if (Instance == this)
-            Instance = null;
         _alliancePerks.Clear();
         _shown.Clear();
         _perkTooktip = null;
@@ -231,33 +226,33 @@ public partial class AlliancePerksControl : ObjectControl
     }
 
     /// <summary>The notice that only officers spend honor, beside the entry's anchor, until the next press.</summary>
-    public static void ShowHonorNotice(RectTransform? anchor, bool left)
+    public void ShowHonorNotice(RectTransform? anchor, bool left)
     {
-        if (Instance is not { cantContribueNotice: { } notice } screen)
+        if (cantContribueNotice is not { } notice)
             return;
         notice.Pivot = left ? NoticeLeftPivot : NoticeRightPivot;
-        if (screen.cantContribueNoticeContent != null)
-            screen.cantContribueNoticeContent.Pivot = left ? NoticeLeftPivot : NoticeRightPivot;
-        if (screen.cantContributeBg != null)
-            screen.cantContributeBg.SceneObject.Transform.LocalScale = new Vector3(left ? -1 : 1, 1, 1);
+        if (cantContribueNoticeContent != null)
+            cantContribueNoticeContent.Pivot = left ? NoticeLeftPivot : NoticeRightPivot;
+        if (cantContributeBg != null)
+            cantContributeBg.SceneObject.Transform.LocalScale = new Vector3(left ? -1 : 1, 1, 1);
         if (anchor != null)
             notice.Position = anchor.Position;
         notice.SceneObject.SetActive(true);
     }
 
     /// <summary>A perk's tooltip at the entry's anchor; it replaces the one open.</summary>
-    public static void ShowPerkTooltip(AlliancePerkProxy perk, RectTransform? anchor, bool left)
+    public void ShowPerkTooltip(AlliancePerkProxy perk, RectTransform? anchor, bool left)
     {
-        if (Instance is not { perkTooltipTemplate: { } template } screen)
+        if (perkTooltipTemplate is not { } template)
             return;
-        if (screen._perkTooktip is { IsDestroyed: false } open)
+        if (_perkTooktip is { IsDestroyed: false } open)
             Destroy(open);
-        var tooltip = Control.Clone(template, screen.context, false);
-        screen._perkTooktip = tooltip;
+        var tooltip = Control.Clone(template, context, false);
+        _perkTooktip = tooltip;
         tooltip.data = new AlliancePerkTooltipControl.Data { perkProxy = perk, pointingLeft = left };
         var t = tooltip.rectTransform;
-        if (screen.perkTooltipContent != null)
-            tooltip.SetParent(screen.perkTooltipContent);
+        if (perkTooltipContent != null)
+            tooltip.SetParent(perkTooltipContent);
         t.LocalPosition = Vector3.Zero;
         if (anchor != null)
             t.Position = anchor.Position;

@@ -34,8 +34,9 @@ public partial class AllianceRequestControl : ObjectControl
     {
         base.Initialize();
         WriteEmptyText();
-        bindings.Add(() => HubAllianceControl.onCardRequestEvent += OnCardRequest, () => HubAllianceControl.onCardRequestEvent -= OnCardRequest);
-        bindings.Add(() => HubAllianceControl.onRemoveCardRequestEvent += OnRemoveRequest, () => HubAllianceControl.onRemoveCardRequestEvent -= OnRemoveRequest);
+        var feed = context.Session.Memory.AllianceFeed;
+        bindings.Add(() => feed.onCardRequest += OnCardRequest, () => feed.onCardRequest -= OnCardRequest);
+        bindings.Add(() => feed.onRemoveCardRequest += OnRemoveRequest, () => feed.onRemoveCardRequest -= OnRemoveRequest);
         if (context.Player.Alliance is { } alliance)
             bindings.Observe(alliance.membersCount, (_, _) => WriteEmptyText());
         // The online count is the model's, known once the server has said who is online.

@@ -282,10 +282,10 @@ public partial class BoxReceivedPopupControl : ObjectControl
             _addGoldPopup = BoxPopupKit.NeedCurrency(GoldAddedPopupControl.Mode.Gems, context);
             return;
         }
-        BoxOpenScene.boxIsFromSlot = true;
+        context.Session.Memory.Boxes.FromSlot = true;
         if (context.Requests.Send(new OpenPack(uid, null, "BOX", cost)) == -1)
         {
-            BoxOpenScene.boxIsFromSlot = false;
+            context.Session.Memory.Boxes.FromSlot = false;
             return;
         }
         _sent = true;

@@ -215,7 +215,7 @@ public partial class OpenBoxPopupControl : ObjectControl
         if (context.Requests.Send(new OpenPack(s.content.Value, s.index, "SLOT", cost)) == -1)
             return;
         _sent = true;
-        BoxOpenScene.boxIsFromSlot = true;
+        context.Session.Memory.Boxes.FromSlot = true;
         context.Screens.FadeToOpaque(BoxPopupKit.PACK_FADE_SECONDS);
         OnExit();
     }

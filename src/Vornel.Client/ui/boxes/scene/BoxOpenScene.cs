@@ -43,8 +43,11 @@ public partial class BoxOpenScene : InputBehaviour
         public bool fromPurchaseData;
     }
 
-    /// <summary>The scene's controller while it is loaded.</summary>
-    public static BoxOpenScene? Instance { get; private set; }
+    /// <summary>The session's scene controller while it is loaded.</summary>
+    public static BoxOpenScene? Of(ScreenContext context) => context.Session.Memory.Boxes.Scene;
+
+    // The memory the scene registered in when it woke.
+    private ScreenMemory.BoxesMemory? _boxes;
 
     private ScreenContext? _context;
 
@@ -54,9 +57,6 @@ public partial class BoxOpenScene : InputBehaviour
         get => _context ?? ScreenContext.Root;
         set => _context = value;
     }
-
-    /// <summary>The coming box was opened from a slot (not a mission, a faction unlock or a purchase).</summary>
-    public static bool boxIsFromSlot;
 
     // ---- scene references (set by the scene's builder)
 
@@ -128,16 +128,10 @@ public partial class BoxOpenScene : InputBehaviour
     /// <summary>True once the summary window has been closed (or the opening given up).</summary>
     public bool openingFinished => _openingFinished;
 
-    [ProcessReset]
-    internal static void ResetProcess()
-    {
-        Instance = null;
-        boxIsFromSlot = false;
-    }
-
     protected override void Awake()
     {
-        Instance = this;
+        _boxes = context.Session.Memory.Boxes;
+        _boxes.Scene = this;
         ServerEvent.AddListener(nameof(OpenPackEvent), _onOpenPack);
         CreateTextPanel();
     }
@@ -146,9 +140,12 @@ public partial class BoxOpenScene : InputBehaviour
 
     protected override void OnDestroy()
     {
-        boxIsFromSlot = false;
-        if (Instance == this)
-            Instance = null;
+        if (_boxes != null)
+        {
+            _boxes.FromSlot = false;
+            if (_boxes.Scene == this)
+                _boxes.Scene = null;
+        }
         ServerEvent.RemoveListener(nameof(OpenPackEvent), _onOpenPack);
         _machine?.Stop();
         _machine = null;
@@ -174,7 +171,7 @@ public partial class BoxOpenScene : InputBehaviour
     // ---- data
 
     /// <summary>The box of a server opening: its cards, then its skins, in the event's order of index and set.</summary>
-    public static BoxOpenSceneData GetDataFromOpenPackEvent(OpenPackEvent e)
+    public static BoxOpenSceneData GetDataFromOpenPackEvent(OpenPackEvent e, ScreenContext context)
     {
         var data = new BoxOpenSceneData();
         AddElements(data.elements, e.cards, Pack.PackElement.PackElementType.Card);
@@ -184,7 +181,7 @@ public partial class BoxOpenScene : InputBehaviour
         data.specificFaction = e.specificFaction;
         data.gold = unchecked((int)e.gold);
         data.gems = unchecked((int)e.gems);
-        data.canOpenAnother = !boxIsFromSlot && HubStoreControl.IsPackDisplayed(ScreenContext.Root, e.packUid);
+        data.canOpenAnother = !context.Session.Memory.Boxes.FromSlot && HubStoreControl.IsPackDisplayed(ScreenContext.Root, e.packUid);
         return data;
     }
 
@@ -708,7 +705,7 @@ public partial class BoxOpenScene : InputBehaviour
             GiveUp(open.err);
             return;
         }
-        Initialize(GetDataFromOpenPackEvent(open));
+        Initialize(GetDataFromOpenPackEvent(open, context));
     }
 
     private void GiveUp(string message)

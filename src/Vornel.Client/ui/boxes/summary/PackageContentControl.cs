@@ -194,7 +194,7 @@ public partial class PackageContentControl : ObjectControl
             SetText(packCost, context.Texts.Text("shop_free_pack", "Free Pack Available!"));
             SetActive(packCostBg, true);
         }
-        else if (BoxOpenScene.boxIsFromSlot)
+        else if (context.Session.Memory.Boxes.FromSlot)
         {
             _slot = null;
             if (user != null)
@@ -300,7 +300,7 @@ public partial class PackageContentControl : ObjectControl
     {
         if (packCost == null)
             return;
-        if (BoxOpenScene.boxIsFromSlot || box.boxUid == "free" || packData is not { } pack || TutorialMode)
+        if (context.Session.Memory.Boxes.FromSlot || box.boxUid == "free" || packData is not { } pack || TutorialMode)
         {
             packCost.topColor = whiteMat;
             return;
@@ -333,7 +333,7 @@ public partial class PackageContentControl : ObjectControl
         if (packData is not { } pack || openSceneData is not { } box || context.Player.User is not { } user)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        var fromSlot = BoxOpenScene.boxIsFromSlot && _slot != null;
+        var fromSlot = context.Session.Memory.Boxes.FromSlot && _slot != null;
         if (!fromSlot)
         {
             // The store's price, the faction's fee included when the box named one.
@@ -350,7 +350,7 @@ public partial class PackageContentControl : ObjectControl
         if (context.Requests.Send(request) == -1)
             return;
         _sending = true;
-        BoxOpenScene.Instance?.OnOpenAnotherSent();
+        BoxOpenScene.Of(context)?.OnOpenAnotherSent();
         BoxWindows.Close(this);
     }
 

@@ -42,12 +42,6 @@ public partial class DeckEditorCollectionControl : ObjectControl
 
     public const string SORT_SETTING = "sortType";
 
-    /// <summary>The filter the next collection starts with; taken and put back to All on initialisation.</summary>
-    public static ShowType InitializeWithFilter;
-
-    [ProcessReset]
-    private static void ResetStatics() => InitializeWithFilter = ShowType.All;
-
     public ListView? listView;
     public ButtonController? showButton;
     public ButtonController? sortButton;
@@ -94,8 +88,9 @@ public partial class DeckEditorCollectionControl : ObjectControl
             listView.onItemDrag += OnItemDrag;
             listView.onItemEndDrag += OnItemEndDrag;
         }
-        _showValue = InitializeWithFilter;
-        InitializeWithFilter = ShowType.All;
+        // The filter the next collection starts with, in the session's memory.
+        _showValue = context.Session.Memory.DeckFilter;
+        context.Session.Memory.DeckFilter = ShowType.All;
         _sortValue = SortType.Rarity;
         bindings.Click(showButton, ChangeShowType);
         bindings.Click(sortButton, ChangeSortType);

@@ -74,7 +74,7 @@ public partial class LevelUpPopupControl : ObjectControl
             overlay.CurrencyMenu--;
         base.Shutdown();
         if (context.Session.OpenFactionUnlockPack())
-            HubPveControl.GotoFaction = HubPveControl.GotoFactionLast;
+            context.Session.Memory.Campaign.GotoFaction = context.Session.Memory.Campaign.GotoFactionLast;
     }
 
     private static void Show(SceneObject? o, bool on) => o?.SetActive(on);

@@ -52,12 +52,6 @@ public partial class UnlockPopupControl : Control
     private string? _faction;
     private OffscreenRenderer.OnLoadFinished? _onRender;
 
-    /// <summary>The popups asked for in this process, newest last.</summary>
-    public static readonly List<UnlockPopupControl> Shown = new();
-
-    [ProcessReset]
-    private static void ResetStatics() => Shown.Clear();
-
     public UnlockType type
     {
         get => _type;
@@ -85,9 +79,10 @@ public partial class UnlockPopupControl : Control
     /// </summary>
     public static UnlockPopupControl ShowPopup(ScreenContext? context = null)
     {
-        var popup = (context ?? ScreenContext.Root).Open<UnlockPopupControl>(WindowsManager.MenuLayer.Popup, true, false)
+        context ??= ScreenContext.Root;
+        var popup = context.Open<UnlockPopupControl>(WindowsManager.MenuLayer.Popup, true, false)
             ?? new SceneObject(nameof(UnlockPopupControl)).AddComponent<UnlockPopupControl>();
-        Shown.Add(popup);
+        context.Session.Memory.Shown.Unlocks.Add(popup);
         return popup;
     }
 

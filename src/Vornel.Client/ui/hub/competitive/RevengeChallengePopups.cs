@@ -75,8 +75,8 @@ public partial class RevengeNotificationControl : ObjectControl
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (context.Open<RevengeChallengePopupControl>(WindowsManager.MenuLayer.Popup, true, true) is { } challenge)
             challenge.data = revengeEvt;
-        if (HubNotificationControl.CurrentNotif is RevengeNotificationControl)
-            HubNotificationControl.ForceDestroy();
+        if (HubNotificationControl.Current(context) is RevengeNotificationControl)
+            HubNotificationControl.ForceDestroy(context);
     }
 
     /// <summary>The toast answers taps only while no popup or full-screen window is up.</summary>

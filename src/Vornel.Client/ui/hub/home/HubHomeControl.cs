@@ -47,7 +47,8 @@ public partial class HubHomeControl : ObjectControl
         _machine = new ContextScheduledMachine<HubHomeControl>(this);
         _machine.Start(new Init(), true);
         UpdateFreePackAndVideoButtons();
-        WindowsManager.disableBack = false;
+        if (context.Screens.Windows is { } windows)
+            windows.disableBack = false;
     }
 
     protected override void Shutdown()

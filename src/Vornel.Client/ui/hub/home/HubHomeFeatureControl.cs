@@ -229,7 +229,7 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
     public void SetNews()
     {
         _newsDatas.Clear();
-        _newsDatas.AddRange(NewsFeedControl.Listed(context.Requests, tellServer: true));
+        _newsDatas.AddRange(NewsFeedControl.Listed(context, tellServer: true));
         if (_hasNewsToShow || _newsDatas.Count == 0)
             return;
         for (var i = 0; i < _displayedFeatures.Count; i++)
@@ -420,7 +420,7 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
         }
         if (!slide.isNews)
         {
-            HubStoreFeaturesListControl.firstFeatureToFocus = slide.shopFeature?.uid ?? "";
+            context.Session.Memory.Store.FirstFeatureToFocus = slide.shopFeature?.uid ?? "";
             Focus(HubControl.Tab.Store);
             return;
         }
@@ -440,7 +440,7 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
         public override Result Update()
         {
             var c = Context;
-            if (!c._newsTaken && NewsFeedData.HasReadNews && c._displayedFeatures.Count > 0)
+            if (!c._newsTaken && c.context.Session.Memory.News.HasRead && c._displayedFeatures.Count > 0)
             {
                 c._newsTaken = true;
                 c.SetNews();

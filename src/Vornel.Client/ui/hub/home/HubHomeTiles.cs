@@ -289,8 +289,8 @@ public class HubHomePveControl : HubHomeFocusTileControl
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (_campaignData != null)
         {
-            HubPveControl.GotoFaction = context.Player.User?.FindFactionByUid(_campaignData.Faction ?? "");
-            HubPveControl.GotoCampaign = _campaignData;
+            context.Session.Memory.Campaign.GotoFaction = context.Player.User?.FindFactionByUid(_campaignData.Faction ?? "");
+            context.Session.Memory.Campaign.GotoCampaign = _campaignData;
         }
         Focus(HubControl.Tab.Pve);
     }

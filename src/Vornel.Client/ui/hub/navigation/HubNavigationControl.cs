@@ -25,13 +25,6 @@ public partial class HubNavigationControl : Control
     public event Action<HubControl.Tab>? onSelect;
     public event Action? onBack;
 
-    /// <summary>True while the back count is above 0; the UI root's back key reads it.</summary>
-    public static bool backButtonVisible;
-
-    // Process-wide: the UI root's back key reads it with no hub window at hand.
-    [ProcessReset]
-    private static void ResetStatics() => backButtonVisible = false;
-
     private int _back;
     private bool _updateTextSize;
     private Machine? _machine;
@@ -48,7 +41,9 @@ public partial class HubNavigationControl : Control
         _back = value;
         if (animator != null)
             animator.SetInteger(BACK_PARAMETER, value);
-        backButtonVisible = _back > 0;
+        // The UI root's back key reads it from its window layers.
+        if (context.Screens.Windows is { } windows)
+            windows.hubBackButtonVisible = _back > 0;
     }
 
     protected override void Initialize()
@@ -58,7 +53,7 @@ public partial class HubNavigationControl : Control
         {
             tab.ManualInitialize(context);
             bindings.Add(() => tab.onFocus += OnFocus, () => tab.onFocus -= OnFocus);
-            tab.SetTabVisual(tab.tab == HubControl.CurrentTab);
+            tab.SetTabVisual(tab.tab == context.Session.Memory.Hub.Tab);
         }
         foreach (var badge in alertControls)
             badge.ManualInitialize(context);
@@ -87,13 +82,12 @@ public partial class HubNavigationControl : Control
         _machine?.Stop();
         _machine = null;
         Back = 0;
-        backButtonVisible = false;
     }
 
     public void UpdateTabs()
     {
         foreach (var tab in tabs)
-            tab.SetTabVisual(tab.tab == HubControl.CurrentTab);
+            tab.SetTabVisual(tab.tab == context.Session.Memory.Hub.Tab);
     }
 
     public void OnFocus(HubControl.Tab tab)

@@ -14,7 +14,7 @@ using Vornel.Client.Ui.Framework;
 /// <summary>
 /// The hub's notification bar on the overlay HUD layer: slides in with one notification (a filled card request, a
 /// claimed daily reward, a completed achievement, a revenge challenge), and out again. A revenge challenge stays until
-/// the player acts on it or it is aborted; the others hide by themselves. <see cref="busy"/> holds the pending-popup
+/// the player acts on it or it is aborted; the others hide by themselves. <see cref="Busy"/> holds the pending-popup
 /// checks back while a notification is on screen.
 /// </summary>
 public partial class HubNotificationControl : Control
@@ -24,11 +24,13 @@ public partial class HubNotificationControl : Control
     public const string HIDE = "Hide";
     public const string AUTO_HIDE = "AutoHide";
 
-    public static bool busy;
+    /// <summary>The session's one bar, while it is up; the pending-popup checks of the app ask about it.</summary>
+    public static HubNotificationControl? Of(ScreenContext context) => context.Session.Memory.Hub.Notification;
 
-    public static HubNotificationControl? Instance { get; private set; }
+    public static ObjectControl? Current(ScreenContext context) => Of(context)?._currentNotif;
 
-    public static ObjectControl? CurrentNotif => Instance?._currentNotif;
+    /// <summary>A notification shows on the session's bar.</summary>
+    public static bool Busy(ScreenContext context) => context.Session.Memory.Hub.NotificationBusy;
 
     public StateAnimator? animator;
     public RectTransform? notificationContent;
@@ -39,13 +41,7 @@ public partial class HubNotificationControl : Control
     public bool shouldDestroy;
     private ObjectControl? _currentNotif;
 
-    // Process-wide: the hub's one bar, which the pending-popup checks of the app ask about with no control at hand.
-    [ProcessReset]
-    internal static void ResetProcess()
-    {
-        busy = false;
-        Instance = null;
-    }
+    private ScreenMemory.HubMemory Memory => context.Session.Memory.Hub;
 
     protected override void Initialize()
     {
@@ -60,10 +56,10 @@ public partial class HubNotificationControl : Control
 
     protected override void Shutdown()
     {
-        if (Instance == this)
+        if (Memory.Notification == this)
         {
-            Instance = null;
-            busy = false;
+            Memory.Notification = null;
+            Memory.NotificationBusy = false;
         }
         base.Shutdown();
     }
@@ -94,13 +90,13 @@ public partial class HubNotificationControl : Control
     public static void ShowRevengeNotification(ScreenContext? context = null)
     {
         context ??= ScreenContext.Root;
-        var bar = Instance ?? Create(context);
+        var bar = Of(context) ?? Create(context);
         if (bar == null)
             return;
         if (bar._currentNotif is RevengeNotificationControl)
             return;
         bar.RemoveCurrent();
-        busy = true;
+        context.Session.Memory.Hub.NotificationBusy = true;
         bar.Put(bar.context.Screens.Template<RevengeNotificationControl>(), Revenge.revengeEvt);
         bar.animator?.SetBool(AUTO_HIDE, false);
         bar.animator?.Play(SHOW, 0, 0);
@@ -108,10 +104,10 @@ public partial class HubNotificationControl : Control
 
     private static void Show(ScreenContext context, Control? template, object data)
     {
-        var bar = Instance ?? Create(context);
+        var bar = Of(context) ?? Create(context);
         if (bar == null)
             return;
-        busy = true;
+        context.Session.Memory.Hub.NotificationBusy = true;
         bar.Put(template, data);
         bar.animator?.SetBool(AUTO_HIDE, true);
         bar.animator?.Play(SHOW, 0, 0);
@@ -122,7 +118,7 @@ public partial class HubNotificationControl : Control
         if (context.Screens.Template<HubNotificationControl>() is not { } template)
             return null;
         var bar = Clone(template, context, usePool: false);
-        Instance = bar;
+        context.Session.Memory.Hub.Notification = bar;
         context.Screens.AddHud(WindowsManager.HudLayer.Overlay, bar);
         return bar;
     }
@@ -153,7 +149,7 @@ public partial class HubNotificationControl : Control
         if (_currentNotif != null && (_currentNotif is not RevengeNotificationControl || forceDestroy))
         {
             RemoveCurrent();
-            busy = false;
+            Memory.NotificationBusy = false;
         }
         if (shouldDestroy)
             RemoveBar();
@@ -162,20 +158,20 @@ public partial class HubNotificationControl : Control
     public void OnForceClose() => animator?.Play(HIDE, 0, 0);
 
     /// <summary>Takes the notification away at once, a revenge challenge included.</summary>
-    public static void ForceDestroy()
+    public static void ForceDestroy(ScreenContext context)
     {
-        if (Instance is not { _currentNotif: { } current } bar)
+        if (Of(context) is not { _currentNotif: { } current } bar)
             return;
         if (current is RevengeNotificationControl && Revenge.status == Revenge.Status.Prompt)
             Revenge.status = Revenge.Status.Waiting;
         bar.forceDestroy = true;
-        Destroy();
+        Destroy(context);
     }
 
     /// <summary>Removes the bar, after its "Hide" when it is on screen; a revenge challenge not forced away keeps it.</summary>
-    public static void Destroy()
+    public static void Destroy(ScreenContext context)
     {
-        if (Instance is not { } bar || (bar._currentNotif is RevengeNotificationControl && !bar.forceDestroy))
+        if (Of(context) is not { } bar || (bar._currentNotif is RevengeNotificationControl && !bar.forceDestroy))
             return;
         var state = bar.animator?.GetCurrentState(0) ?? default;
         if (state.IsName(SHOW) || state.IsName(SHOW_END))
@@ -190,9 +186,9 @@ public partial class HubNotificationControl : Control
     private void RemoveBar()
     {
         RemoveCurrent();
-        if (Instance == this)
-            Instance = null;
-        busy = false;
+        if (Memory.Notification == this)
+            Memory.Notification = null;
+        Memory.NotificationBusy = false;
         context.Screens.RemoveHud(WindowsManager.HudLayer.Overlay, this);
         if (!IsDestroyed)
             Destroy(this);
@@ -202,7 +198,7 @@ public partial class HubNotificationControl : Control
     {
         // A toast already withdrawn (tapped: its challenge popup is up) leaves the abort to that popup; a bar that is
         // no longer the hub's has nothing to withdraw.
-        if (!e.aborted || _currentNotif is not RevengeNotificationControl || forceDestroy || Instance != this)
+        if (!e.aborted || _currentNotif is not RevengeNotificationControl || forceDestroy || Memory.Notification != this)
             return;
         context.Session.RevengeInitiated = false;
         forceDestroy = true;

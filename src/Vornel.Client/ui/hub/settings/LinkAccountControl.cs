@@ -17,8 +17,6 @@ using Vornel.Client.Ui.Framework;
 /// </summary>
 public partial class LinkAccountControl : ObjectControl
 {
-    /// <summary>The next popup built opens on the enter-code screen (a player who skipped the first battle).</summary>
-    public static bool enterCodeMode;
 
     public ButtonController? exitButton;
     public LayeredTextControl? title;
@@ -49,9 +47,6 @@ public partial class LinkAccountControl : ObjectControl
     private readonly Bindings _waitingCode = new(), _waitingLink = new(), _waitingConfirm = new();
 
     public LinkAccountControl() => _onSelectInput = OnSelectInput;
-
-    [ProcessReset]
-    internal static void ResetProcess() => enterCodeMode = false;
 
     private string Text(string key) => context.Texts.Text(key);
 
@@ -86,9 +81,10 @@ public partial class LinkAccountControl : ObjectControl
         linkCodeScreen?.SetActive(false);
         linkToScreen?.SetActive(false);
         confirmScreen?.SetActive(false);
-        if (enterCodeMode)
+        // The next popup built opens on the enter-code screen (a player who skipped the first battle).
+        if (context.Session.Memory.LinkCodeMode)
         {
-            enterCodeMode = false;
+            context.Session.Memory.LinkCodeMode = false;
             OnLinkTo();
         }
     }

@@ -277,7 +277,7 @@ public partial class HubUpgradeSlotControl : ObjectControl
                 if (_requested || content == null)
                     return;
                 _requested = true;
-                BoxOpenScene.boxIsFromSlot = true;
+                context.Session.Memory.Boxes.FromSlot = true;
                 context.Requests.Send(new OpenPack(content, s.index, "SLOT", 0));
                 context.Screens.FadeToOpaque(BoxPopupKit.PACK_FADE_SECONDS);
                 return;

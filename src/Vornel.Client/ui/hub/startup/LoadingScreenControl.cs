@@ -24,13 +24,6 @@ public class LoadingScreenControl : ObjectControl
     /// <summary>The number of gameplay tips ("loading_tip_01" to "loading_tip_17").</summary>
     public const int tipCount = 17;
 
-    /// <summary>The number of the last tip shown in this process; -1 before the first.</summary>
-    public static int lastTip = -1;
-
-    // Process-wide: a loading screen made again (new window layers, a new session) still shows a tip other than the last.
-    [ProcessReset]
-    private static void ResetStatics() => lastTip = -1;
-
     public Image? logo;
     public LayeredTextControl? loadingText;
     public CanvasGroup? canvasGroup;
@@ -78,8 +71,9 @@ public class LoadingScreenControl : ObjectControl
         int n;
         do
             n = Utils.Random.Next(1, tipCount + 1);
-        while (n == lastTip);
-        lastTip = n;
+        // A loading screen made again (new window layers) still shows a tip other than the last of the session.
+        while (n == context.Session.Memory.LastTip);
+        context.Session.Memory.LastTip = n;
         if (loadingText != null)
         {
             var key = "loading_tip_" + n.ToString("00", CultureInfo.InvariantCulture);

@@ -59,8 +59,8 @@ public class BoxOpenState : GameState
         if (_data.isTutorial)
             return Result.Stop;
         // A box bought in the store comes back to the store's section.
-        if (HubControl.CurrentTab == HubControl.Tab.Store)
-            HubControl.storeSectionOnReturn = _section;
+        if (context.Session.Memory.Hub is { Tab: HubControl.Tab.Store } memory)
+            memory.StoreSectionOnReturn = _section;
         return Result.TransitionTo(new HubState(false, false) { context = context });
     }
 
@@ -134,7 +134,7 @@ public class BoxOpenState : GameState
         {
             Debug.LogPerfEnd(PERF_LOAD, null);
             Debug.LogPerfBegin(PERF_INIT, null);
-            BoxOpenScene.Instance?.Initialize(Context._data);
+            BoxOpenScene.Of(Context.context)?.Initialize(Context._data);
             Debug.LogPerfEnd(PERF_INIT, null);
             _sceneLoaded = true;
         }
@@ -152,7 +152,7 @@ public class BoxOpenState : GameState
     public class WaitForUnloadScene : ContextState<BoxOpenState>
     {
         public override Result Update() =>
-            BoxOpenScene.Instance is { openingFinished: true } ? Result.TransitionTo(new UnloadScene()) : Result.Continue;
+            BoxOpenScene.Of(Context.context) is { openingFinished: true } ? Result.TransitionTo(new UnloadScene()) : Result.Continue;
     }
 
     /// <summary>Unloads the scene behind the fade; the machine stops once it is gone and the screen is dark.</summary>

@@ -50,6 +50,6 @@ public class CheckBoxToOpenState : GameState
         }
         if (_openPack == null)
             return base.Update();
-        return Result.TransitionTo(new BoxOpenState(BoxOpenScene.GetDataFromOpenPackEvent(_openPack), HubStoreControl.Section.Packs) { context = context });
+        return Result.TransitionTo(new BoxOpenState(BoxOpenScene.GetDataFromOpenPackEvent(_openPack, context), HubStoreControl.Section.Packs) { context = context });
     }
 }

@@ -78,35 +78,15 @@ public class DeeplinkListener : Component
         }
     }
 
-    /// <summary>The live listener, or null.</summary>
-    public static DeeplinkListener? Instance { get; private set; }
-
     /// <summary>The last link read and not yet acted on.</summary>
     public DeeplinkData? deeplinkData;
 
     private DeepLinkHandler? _onLinkSession;
 
-    // Process-wide: the one listener of the platform's links, which the hub state reads without holding it.
-    [ProcessReset]
-    internal static void ResetProcess() => Instance = null;
-
-    protected override void Awake()
-    {
-        if (Instance is { } older && older != this)
-            SceneObject.Destroy(older);
-        Instance = this;
-    }
-
     protected override void Start()
     {
         _onLinkSession = OnLinkSession;
         PlatformServices.DeepLinks.Start(_onLinkSession);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
     }
 
     /// <summary>The link service's callback: the opening link sits in the metadata under "~referring_link".</summary>

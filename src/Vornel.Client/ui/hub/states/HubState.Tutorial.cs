@@ -67,7 +67,7 @@ public partial class HubState
             var user = player.User;
             if (user == null)
                 return;
-            var tab = HubControl.CurrentTab;
+            var tab = hub.context.Session.Memory.Hub.Tab;
             var stats = user.stats;
             switch (player.NewUserStep)
             {

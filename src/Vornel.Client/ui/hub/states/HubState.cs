@@ -126,7 +126,7 @@ public partial class HubState : GameState
         {
             context.Requests.Send(new TutorialLevelUp());
             screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
-            LinkAccountControl.enterCodeMode = true;
+            context.Session.Memory.LinkCodeMode = true;
             context.Open<LinkAccountControl>(WindowsManager.MenuLayer.Popup);
         }
         if (user?.id is { } id && context.Player.Data?.constants is { } constants &&
@@ -147,7 +147,7 @@ public partial class HubState : GameState
         {
             _fromReplayMenu = false;
             UI.PlayUISound(static s => s.menuUIClickSelection);
-            ReplayControl.IsResume = true;
+            context.Session.Memory.Replays.IsResume = true;
             context.Open<ReplayControl>(WindowsManager.MenuLayer.Popup, usePool: true);
         }
         if (user != null && context.Player.Data is { constants: not null } data && user.goal.Value >= user.GoldSafeTarget &&
@@ -233,7 +233,7 @@ public partial class HubState : GameState
                     screens.FadeToOpaque(WindowFade.DEFAULT_TIME);
                 return Result.Continue;
             }
-            return Result.TransitionTo(new BoxOpenState(BoxOpenScene.GetDataFromOpenPackEvent(_openPack), HubStoreControl.Section.Packs) { context = context });
+            return Result.TransitionTo(new BoxOpenState(BoxOpenScene.GetDataFromOpenPackEvent(_openPack, context), HubStoreControl.Section.Packs) { context = context });
         }
         if (_boxOpenData != null)
             return Result.TransitionTo(new BoxOpenState(_boxOpenData, HubStoreControl.Section.Packs) { context = context });
@@ -269,7 +269,7 @@ public partial class HubState : GameState
 
     private void ConsumeDeeplink()
     {
-        var listener = DeeplinkListener.Instance;
+        var listener = context.Session.Links;
         if (listener?.deeplinkData is not { } link)
             return;
         if (link.commandType == DeeplinkListener.CommandType.Challenge)

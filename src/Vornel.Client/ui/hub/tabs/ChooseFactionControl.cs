@@ -34,7 +34,8 @@ public partial class ChooseFactionControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        bindings.Add(() => HubAllianceControl.onRemoveMatchEvent += OnRemoveMatch, () => HubAllianceControl.onRemoveMatchEvent -= OnRemoveMatch);
+        var feed = context.Session.Memory.AllianceFeed;
+        bindings.Add(() => feed.onRemoveMatch += OnRemoveMatch, () => feed.onRemoveMatch -= OnRemoveMatch);
         bindings.Tap(cancelButton, OnCancel);
         bindings.Tap(confirmButton, OnConfirm);
         if (toggles is { } group)

@@ -16,24 +16,6 @@ using Vornel.Client.Ui.Framework;
 /// </summary>
 public partial class HubAllianceControl : ObjectControl
 {
-    public static event Action<AllianceFeedItem>? onCardRequestEvent;
-    public static event Action<AllianceFeedItem>? onMatchEvent;
-    public static event Action<string?, string?>? onRemoveCardRequestEvent;
-
-    /// <summary>A match offer left the list (its id and type), for the screens that show it.</summary>
-    public static event Action<string?, string?>? onRemoveMatchEvent;
-
-    // Class-wide: the alliance screens hear the feed through these from any tab instance, each through its bindings.
-    [ProcessReset]
-    private static void ResetEvents()
-    {
-        onCardRequestEvent = onMatchEvent = null;
-        onRemoveCardRequestEvent = onRemoveMatchEvent = null;
-    }
-
-    /// <summary>Tells the screens that a match offer left the list.</summary>
-    public static void RaiseRemoveMatch(string? id, string? type) => Utils.Fire(onRemoveMatchEvent, id, type);
-
     public AllianceMainControl? allianceMainTemplate;
     public AllianceHonorControl? allianceHonorTemplate;
     public AllianceRequestControl? allianceRequestTemplate;
@@ -169,11 +151,11 @@ public partial class HubAllianceControl : ObjectControl
                 if (item.val.Value == item.max && item.mid != context.Player.User?.id)
                     return;
                 if (AddOnce(_allianceCardRequestControls, item))
-                    Utils.Fire(onCardRequestEvent, item);
+                    context.Session.Memory.AllianceFeed.RaiseCardRequest(item);
                 break;
             case Alliance.TYPE_MATCH_FRIENDLY or Alliance.TYPE_MATCH_RANKED:
                 if (AddOnce(_allianceMatchesControls, item))
-                    Utils.Fire(onMatchEvent, item);
+                    context.Session.Memory.AllianceFeed.RaiseMatch(item);
                 break;
         }
     }
@@ -184,11 +166,11 @@ public partial class HubAllianceControl : ObjectControl
         {
             case Alliance.TYPE_CARD_REQUEST:
                 if (RemoveFirst(_allianceCardRequestControls, id))
-                    Utils.Fire(onRemoveCardRequestEvent, id, type);
+                    context.Session.Memory.AllianceFeed.RaiseRemoveCardRequest(id, type);
                 break;
             case Alliance.TYPE_MATCH_FRIENDLY or Alliance.TYPE_MATCH_RANKED:
                 if (RemoveFirst(_allianceMatchesControls, id))
-                    Utils.Fire(onRemoveMatchEvent, id, type);
+                    context.Session.Memory.AllianceFeed.RaiseRemoveMatch(id, type);
                 break;
         }
     }

@@ -328,23 +328,9 @@ public partial class HubArmyControl : HubTabHostControl
         _hasEditedDeck = false;
     }
 
-    // Saves made while the game socket was down (the tab shuts because the connection dropped), the last one per
-    // faction and deck: the next sign-in reloads the server's decks, so they are sent again once it has.
-    private static readonly Dictionary<(string, int), EditDeck> _unsent = new();
-    // The wait for the next sign-in while saves are kept, and the context they are sent again through.
-    private static readonly Bindings _resend = new();
-    private static ScreenContext? _resendThrough;
-
-    public static int UnsentCount => _unsent.Count;
-
-    // Class-wide: the saves outlive the tab that made them, until the next sign-in.
-    [ProcessReset]
-    private static void ResetUnsent()
-    {
-        _unsent.Clear();
-        _resend.Clear();
-        _resendThrough = null;
-    }
+    // Saves made while the game socket was down (the tab shuts because the connection dropped) are kept in the
+    // session's memory, the last one per faction and deck: the next sign-in reloads the server's decks, so they are
+    // sent again once it has.
 
     private static void SendEditDeck(EditDeck request, ScreenContext context)
     {
@@ -353,21 +339,23 @@ public partial class HubArmyControl : HubTabHostControl
             context.Requests.Send(request);
             return;
         }
-        _unsent[(request.Faction ?? "", (int)request.Index!)] = request;
-        _resendThrough = context;
-        if (_resend.Count > 0)
+        var army = context.Session.Memory.Army;
+        army.Unsent[(request.Faction ?? "", (int)request.Index!)] = request;
+        army.ResendThrough = context;
+        if (army.Resend.Count > 0)
             return;
-        _resend.Add(static () => ServerEvent.OnExecuted += OnEventExecuted, static () => ServerEvent.OnExecuted -= OnEventExecuted);
+        Action<ServerEvent> onExecuted = e => OnEventExecuted(e, army);
+        army.Resend.Add(() => ServerEvent.OnExecuted += onExecuted, () => ServerEvent.OnExecuted -= onExecuted);
     }
 
-    private static void OnEventExecuted(ServerEvent e)
+    private static void OnEventExecuted(ServerEvent e, ScreenMemory.ArmyMemory army)
     {
-        if (e is not SignInEvent || _resendThrough is not { Session.Connected: true } context)
+        if (e is not SignInEvent || army.ResendThrough is not { Session.Connected: true } context)
             return;
-        _resend.Clear();
-        _resendThrough = null;
-        var pending = _unsent.Values.ToList();
-        _unsent.Clear();
+        army.Resend.Clear();
+        army.ResendThrough = null;
+        var pending = army.Unsent.Values.ToList();
+        army.Unsent.Clear();
         foreach (var request in pending)
             context.Requests.Send(request);
     }

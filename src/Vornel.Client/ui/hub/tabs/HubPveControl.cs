@@ -18,31 +18,15 @@ public class HubPveControl : ObjectControl
 {
     public const string TemplatePath = HubTabHostControl.TAB_FOLDER + "HubPveControl.prefab";
 
-    /// <summary>Open the tab on this faction the next time the hub shows it (the hub consumes it).</summary>
-    public static Faction? GotoFaction;
+    // The player's place across a mission, when the hub is rebuilt, is in the session's memory.
+    private ScreenMemory.CampaignMemory Memory => context.Session.Memory.Campaign;
 
-    public static Faction? GotoFactionLast;
-
-    /// <summary>Open the map on this campaign (consumed here).</summary>
-    public static CampaignData? GotoCampaign;
-
-    /// <summary>Put the map's cursor on this mission (consumed by the map).</summary>
-    public static MissionData? GotoMission;
-
-    public static CampaignData? LastCampaign;
-    public static MissionData? LastMission;
-
-    /// <summary>The difficulty of the campaign look-ups; nothing changes it.</summary>
-    public static MissionData.Difficulty LastDifficulty = MissionData.Difficulty.Easy;
-
-    // Class-wide: the campaign screens, the match and the hub's tab states all read and write this memory across a rebuilt hub.
-    [ProcessReset]
-    private static void ResetStatics()
+    /// <summary>A mission failed: the hub opens the map again on its campaign and mission; for the match, which has no screen at hand.</summary>
+    public static void ReturnToLastMission()
     {
-        GotoFaction = GotoFactionLast = null;
-        GotoCampaign = LastCampaign = null;
-        GotoMission = LastMission = null;
-        LastDifficulty = MissionData.Difficulty.Easy;
+        var memory = ScreenContext.Root.Session.Memory.Campaign;
+        memory.GotoCampaign = memory.LastCampaign;
+        memory.GotoMission = memory.LastMission;
     }
 
     private static readonly Dictionary<string, string> NpcImages = new(StringComparer.Ordinal)
@@ -89,20 +73,21 @@ public class HubPveControl : ObjectControl
     }
 
     /// <summary>The campaign the map opens on: the one asked for, else the last one played while it has a won mission, else the latest.</summary>
-    public static CampaignData? ChooseCampaign(Faction faction, User? user)
+    public CampaignData? ChooseCampaign(Faction faction, User? user)
     {
-        if (GotoCampaign is { } wanted)
+        var memory = Memory;
+        if (memory.GotoCampaign is { } wanted)
         {
-            GotoCampaign = null;
-            LastCampaign = null;
+            memory.GotoCampaign = null;
+            memory.LastCampaign = null;
             return wanted;
         }
-        if (LastCampaign is { } last && user?.FindLatestMissionForCampain(last, LastDifficulty) != null)
+        if (memory.LastCampaign is { } last && user?.FindLatestMissionForCampain(last, memory.LastDifficulty) != null)
         {
-            LastCampaign = null;
+            memory.LastCampaign = null;
             return last;
         }
-        return user?.FindLatestCampainForFaction(faction, LastDifficulty);
+        return user?.FindLatestCampainForFaction(faction, memory.LastDifficulty);
     }
 
     protected override void OnUpdateUI()
@@ -121,20 +106,21 @@ public class HubPveControl : ObjectControl
     {
         if (string.IsNullOrEmpty(lpi.missionUid) || faction is not { } f)
             return;
+        var memory = Memory;
         var data = context.Player.Data;
         if (data?.missions?.GetValueOrDefault(lpi.missionUid) is not { } mission)
             return;
-        GotoFaction = f;
-        GotoCampaign = null;
+        memory.GotoFaction = f;
+        memory.GotoCampaign = null;
         if (f.uid != null && data.campaigns?.GetValueOrDefault(f.uid) is { } campaigns)
             foreach (var c in campaigns)
                 if (c.Uid == mission.Campaign)
                 {
-                    GotoCampaign = c;
+                    memory.GotoCampaign = c;
                     break;
                 }
-        LastCampaign = GotoCampaign;
-        LastMission = mission;
+        memory.LastCampaign = memory.GotoCampaign;
+        memory.LastMission = mission;
     }
 
     public void OnMissionMapClose()

@@ -122,7 +122,7 @@ public class PlayEnemyActionControl : ObjectControl
         animator?.Play(SHOW, 0, 0);
         if (playEventCardUid != null)
         {
-            if (PlayControl.Instance is { } hud && hud.TryGetFigurine(playEventCardUid, out var kept))
+            if (PlayControl.Of(context) is { } hud && hud.TryGetFigurine(playEventCardUid, out var kept))
                 OnOffscreenRenderFinished(playEventCardUid, kept);
             else if (context.Player.Data?.entities?.GetValueOrDefault(playEventCardUid) is { } entity)
                 context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onFigurine, null, false);

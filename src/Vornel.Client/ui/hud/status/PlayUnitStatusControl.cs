@@ -39,26 +39,23 @@ public class PlayUnitStatusControl : ObjectControl
         .Select(static d => UI.GetSpritePath(string.Format(LEVEL_SPRITE, d), UI.SpriteCategory.World)).ToArray();
 
     // Loaded once for the bundles that gave them: each load of a sprite from its bundle makes it again (8.5 KB a bar).
-    private static readonly Sprite?[] _levelSprites = new Sprite?[10];
-    private static object? _levelSpritesFrom;
 
     private static Sprite? LevelSprite(int digit, object? bundles)
     {
         if ((uint)digit >= 10)
             return null;
-        if (!ReferenceEquals(_levelSpritesFrom, bundles))
+        var battle = Pools;
+        if (!ReferenceEquals(battle.LevelSpritesFrom, bundles))
         {
-            Array.Clear(_levelSprites);
-            _levelSpritesFrom = bundles;
+            Array.Clear(battle.LevelSprites);
+            battle.LevelSpritesFrom = bundles;
         }
-        return _levelSprites[digit] ??= UI.GetSprite(LevelSpritePaths[digit]);
+        return battle.LevelSprites[digit] ??= UI.GetSprite(LevelSpritePaths[digit]);
     }
 
     /// <summary>Where a bar waits before its first placement: off the screen.</summary>
     public static readonly Vector3 OutOfSight = new(1000, 1000, 0);
 
-    private static readonly Stack<PlayUnitStatusControl> _unitsPool = new();
-    private static readonly Stack<PlayUnitStatusControl> _basePool = new();
 
     public Image? backGround;
     public PlayHealthPointControl[] healthPoints = Array.Empty<PlayHealthPointControl>();
@@ -97,10 +94,13 @@ public class PlayUnitStatusControl : ObjectControl
     public bool selected { get; set; }
 
     // The pools are filled and drawn from outside any control: the HUD's context, else the game's.
-    private static ScreenContext HudContext => PlayControl.Instance?.context ?? ScreenContext.Root;
+    private static ScreenContext HudContext => PlayControl.Root?.context ?? ScreenContext.Root;
 
-    public static int PooledBases => _basePool.Count;
-    public static int PooledUnits => _unitsPool.Count;
+    // The battle's entities and its loading draw bars from the pools and warm them, without a context: the root's session keeps them.
+    private static ScreenMemory.BattleMemory Pools => ScreenContext.Root.Session.Memory.Battle;
+
+    public static int PooledBases => Pools.BaseBars.Count;
+    public static int PooledUnits => Pools.UnitBars.Count;
 
     public EEntity? entity => _data?.entity;
     public bool isBase => _isBase;
@@ -116,7 +116,7 @@ public class PlayUnitStatusControl : ObjectControl
     public static PlayUnitStatusControl? Alloc(bool isBase)
     {
         var context = HudContext;
-        var pool = isBase ? _basePool : _unitsPool;
+        var pool = isBase ? Pools.BaseBars : Pools.UnitBars;
         PlayUnitStatusControl? bar = null;
         while (bar == null && pool.Count > 0)
             bar = pool.Pop() is { IsDestroyed: false } pooled ? pooled : null;
@@ -127,7 +127,7 @@ public class PlayUnitStatusControl : ObjectControl
                 return null;
             bar = Instantiate(template, null);
         }
-        var battlefield = PlayControl.Instance?.battlefield;
+        var battlefield = PlayControl.Root?.battlefield;
         var parent = (isBase ? battlefield?.basesContent : battlefield?.unitsContent) ?? context.Battle.PoolRoot;
         if (parent != null)
             bar.Transform.SetParent(parent, keepWorldPose: false);
@@ -174,14 +174,14 @@ public class PlayUnitStatusControl : ObjectControl
     private const int VERTICES_PER_GRAPHIC = 8;
     private const int BATCHES_PER_BAR = 2;
 
-    // Process-wide: the battle's entities and its loading draw bars from the pools and warm them, without a context.
-    [ProcessReset]
+    /// <summary>Forgets the parked bars and the level sprites.</summary>
     public static void ClearPool()
     {
-        _unitsPool.Clear();
-        _basePool.Clear();
-        Array.Clear(_levelSprites);
-        _levelSpritesFrom = null;
+        var battle = Pools;
+        battle.UnitBars.Clear();
+        battle.BaseBars.Clear();
+        Array.Clear(battle.LevelSprites);
+        battle.LevelSpritesFrom = null;
     }
 
     /// <summary>Shows that entity through the bar's own data.</summary>
@@ -263,7 +263,7 @@ public class PlayUnitStatusControl : ObjectControl
         if (_machine != null)
             _machine.onStop -= _onStop;
         Shutdown();
-        (_isBase ? _basePool : _unitsPool).Push(this);
+        (_isBase ? Pools.BaseBars : Pools.UnitBars).Push(this);
         if (context.Battle.PoolRoot is { } root)
             Transform.SetParent(root, keepWorldPose: false);
     }

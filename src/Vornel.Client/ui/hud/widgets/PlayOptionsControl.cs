@@ -68,7 +68,7 @@ public class PlayOptionsControl : Control
         SetOverflowText(context.Session.ApOverflowEnabled);
         bindings.Click(apOverflowInfoButton?.OnClick, OnClickAPOverflowInfo);
         var self = context.Battle.Runner?.Self;
-        concedeButtonRect?.SceneObject.SetActive(PlayControl.canSurrender && self != null && !self.surrendered);
+        concedeButtonRect?.SceneObject.SetActive(context.Session.Memory.Battle.CanSurrender && self != null && !self.surrendered);
         SetLabel(soundsTitle, "sounds", context.Effects.SoundVolume);
         SetLabel(musicTitle, "music", context.Effects.MusicVolume);
         SetTexts();

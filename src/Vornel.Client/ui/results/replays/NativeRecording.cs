@@ -5,6 +5,7 @@ namespace Vornel.Client.Ui.Results;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>
@@ -17,9 +18,12 @@ public sealed class NativeRecording
     public const string CAMERA_KEY = "RecordCameraOn";
     public const string MICROPHONE_KEY = "RecordMicrophoneOn";
 
-    private static NativeRecording? _instance;
 
-    public static NativeRecording Instance => _instance ??= new NativeRecording();
+    /// <summary>The session's facade, kept in its screen memory.</summary>
+    public static NativeRecording Of(ScreenContext context) => context.Session.Memory.Recording;
+
+    /// <summary>The root context's, for the match, which has no screen at hand.</summary>
+    public static NativeRecording Root => Of(ScreenContext.Root);
 
     private bool _recordingEnabled;
 
@@ -32,7 +36,7 @@ public sealed class NativeRecording
 
     public static bool IsBroadcasting => false;
 
-    /// <summary>The recording switch; off at every start of the process.</summary>
+    /// <summary>The recording switch; off at the start of every session.</summary>
     public bool RecordingEnabled
     {
         get => _recordingEnabled;
@@ -56,10 +60,6 @@ public sealed class NativeRecording
         get => StoredSettings.Current.GetInt(MICROPHONE_KEY, 0) == 1;
         set => StoredSettings.Current.SetInt(MICROPHONE_KEY, value ? 1 : 0);
     }
-
-    // One facade over the platform's recorder for the process; dropped with the session so that its switch starts off.
-    [ProcessReset]
-    internal static void ResetProcess() => _instance = null;
 
     public void StartRecording()
     {

@@ -30,7 +30,7 @@ public partial class RecordOrStreamControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        var recording = NativeRecording.Instance;
+        var recording = NativeRecording.Of(context);
         SetText(title, "record_title");
         SetText(cameraTitle, "record_camera");
         SetText(microphoneTitle, "record_microphone");
@@ -113,14 +113,14 @@ public partial class RecordOrStreamControl : ObjectControl
     public void RefreshRecordingButton()
     {
         if (enableRecordingText != null)
-            enableRecordingText.text = NativeRecording.Instance.RecordingEnabled
+            enableRecordingText.text = NativeRecording.Of(context).RecordingEnabled
                 ? ReplayTexts.Get(context.Texts, "disable_recording", "Disable Match Record")
                 : ReplayTexts.Get(context.Texts, "enable_recording", "Enable Match Record");
     }
 
     public void OnEnableRecording()
     {
-        var recording = NativeRecording.Instance;
+        var recording = NativeRecording.Of(context);
         recording.RecordingEnabled = !recording.RecordingEnabled;
         RefreshRecordingButton();
     }
@@ -149,14 +149,14 @@ public partial class RecordOrStreamControl : ObjectControl
     public void OnStartStreaming()
     {
         if (!NativeRecording.IsBroadcasting)
-            NativeRecording.Instance.StartBroadcasting();
+            NativeRecording.Of(context).StartBroadcasting();
     }
 
     public void OnStopStreaming()
     {
         if (!NativeRecording.IsBroadcasting)
             return;
-        NativeRecording.Instance.StopBroadcasting();
+        NativeRecording.Of(context).StopBroadcasting();
         RefreshBroadcasting(true);
     }
 

@@ -31,12 +31,6 @@ public partial class ReplayControl : Control
     /// <summary>The gold line under each tab, by category; shown under the tab on show.</summary>
     public SceneObject?[] tabMarks = new SceneObject?[3];
 
-    /// <summary>Set by the hub just before it reopens the browser after a replay; cleared by the next opening.</summary>
-    public static bool IsResume;
-
-    /// <summary>Match ids the player shared to the alliance during this run.</summary>
-    public static readonly HashSet<string> sharedReplays = new();
-
     public MatchesCategory currentCategory { get; set; }
 
     private AllianceLockedPopupControl? _allianceLockedPopupControl;
@@ -46,13 +40,6 @@ public partial class ReplayControl : Control
     private bool _currencyMenu;
 
     public ReplayControl() => _onOpenAlliance = OnOpenAlliance;
-
-    [ProcessReset]
-    private static void ResetStatics()
-    {
-        IsResume = false;
-        sharedReplays.Clear();
-    }
 
     public IReadOnlyList<object?> ReplaysData => replaysData;
 
@@ -65,7 +52,7 @@ public partial class ReplayControl : Control
             _currencyMenu = true;
         }
         // A browser that never listed anything (a fresh one in place of the pooled) opens as the first time.
-        if (!IsResume || !_listed)
+        if (!context.Session.Memory.Replays.IsResume || !_listed)
         {
             context.Requests.Send(new GetGlobalMatches());
             currentCategory = MatchesCategory.Featured;
@@ -77,7 +64,7 @@ public partial class ReplayControl : Control
             if (allianceReplaysToggle != null)
                 allianceReplaysToggle.isToggled = false;
         }
-        IsResume = false;
+        context.Session.Memory.Replays.IsResume = false;
         ShowTabs();
         bindings.Listen<RecentMatchesEvent>(OnGetRecentMatches);
         Toggled(recentReplaysToggle, OnRecentReplaysToggle);

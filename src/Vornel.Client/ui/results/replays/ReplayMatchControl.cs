@@ -63,9 +63,6 @@ public partial class ReplayMatchControl : SelectableObjectControl
         qualifier6ImageName, qualifier7ImageName, qualifier8ImageName, qualifier9ImageName,
     ];
 
-    /// <summary>Match ids the player started watching from an entry during this run.</summary>
-    public static readonly HashSet<string> ReplaysSeen = new();
-
     public static readonly Color _yellow = new(1, 233 / 255f, 52 / 255f, 1);
     private static readonly Color _grey = new(0.5f, 0.5f, 0.5f, 1);
 
@@ -76,9 +73,6 @@ public partial class ReplayMatchControl : SelectableObjectControl
     public Image? shareButtonImage;
     public FontMaterial? grayMat, yellowMat;
     public Image? alertIcon, qualifierIcon;
-
-    [ProcessReset]
-    private static void ResetStatics() => ReplaysSeen.Clear();
 
     public Data? matchData => data as Data;
     public List<MatchPlayer>? teamAData => matchData?.teamA;
@@ -117,7 +111,7 @@ public partial class ReplayMatchControl : SelectableObjectControl
         if (matchData is not { matchId: { } matchId } d)
             return;
         shareButton?.SceneObject.SetActive(d.matchCategory == ReplayControl.MatchesCategory.Recent);
-        ShowShare(context.Player.InAlliance && !ReplayControl.sharedReplays.Contains(matchId));
+        ShowShare(context.Player.InAlliance && !context.Session.Memory.Replays.Shared.Contains(matchId));
 
         var aFirst = FirstSideIsA(d, context.Player);
         var (first, firstWon, second, secondWon) = aFirst
@@ -143,7 +137,7 @@ public partial class ReplayMatchControl : SelectableObjectControl
             resultText.topColor = Color.White;
 
         var watchable = d.version == Sim.Simulation.Version;
-        var seen = ReplaysSeen.Contains(matchId);
+        var seen = context.Session.Memory.Replays.Seen.Contains(matchId);
         playButton?.SceneObject.SetActive(watchable && !seen);
         replayButton?.SceneObject.SetActive(watchable && seen);
 
@@ -214,7 +208,7 @@ public partial class ReplayMatchControl : SelectableObjectControl
         context.Session.Events?.onReplayMatch?.Invoke(matchId, true);
         playButton?.SceneObject.SetActive(false);
         replayButton?.SceneObject.SetActive(true);
-        ReplaysSeen.Add(matchId);
+        context.Session.Memory.Replays.Seen.Add(matchId);
     }
 
     public void OnShare()
@@ -222,7 +216,7 @@ public partial class ReplayMatchControl : SelectableObjectControl
         if (matchData is not { matchId: { } matchId })
             return;
         context.Requests.Send(new AllianceFeedReplay(matchId));
-        ReplayControl.sharedReplays.Add(matchId);
+        context.Session.Memory.Replays.Shared.Add(matchId);
         ShowShare(false);
     }
 }

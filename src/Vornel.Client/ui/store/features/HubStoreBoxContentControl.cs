@@ -69,7 +69,7 @@ public partial class HubStoreBoxContentControl : ObjectControl
             if (source.Gems != 0)
                 Cell(new() { ["type"] = "gems", ["amount"] = source.Gems });
         }
-        HubStoreBoxContentSlotControl.backgroundCount = 1;
+        context.Session.Memory.Store.BoxCellCount = 1;
     }
 
     private void Cell(Dictionary<string, object?> item)
@@ -132,15 +132,9 @@ public partial class HubStoreBoxContentSlotControl : ObjectControl
     public CardControl? cardTemplate;
     public Image? background, goldImage, gemsImage;
 
-    /// <summary>The cells drawn since the last popup redraw, from 1: their backgrounds form a checkerboard.</summary>
-    public static int backgroundCount = 1;
-
     public static readonly Vector3 reducedScale = new(0.8f, 0.8f, 1);
 
     private CardControl? _cardControl;
-
-    [ProcessReset]
-    private static void ResetStatics() => backgroundCount = 1;
 
     protected override void Shutdown()
     {
@@ -197,8 +191,8 @@ public partial class HubStoreBoxContentSlotControl : ObjectControl
             StoreKit.Show(gemsImage, type == "gems");
         }
         StoreKit.Set(numberText, StoreKit.Count(Convert.ToString(d.GetValueOrDefault("amount"), CultureInfo.InvariantCulture) ?? ""));
-        StoreKit.Show(background, backgroundCount % 4 is 0 or 1);
-        backgroundCount++;
+        StoreKit.Show(background, context.Session.Memory.Store.BoxCellCount % 4 is 0 or 1);
+        context.Session.Memory.Store.BoxCellCount++;
     }
 
     public const string TemplatePath = StoreKit.FOLDER + "HubStoreBoxContentSlotControl.prefab";

@@ -247,7 +247,7 @@ public abstract class HubStoreFeaturePackCellControl : HubStoreFeatureCellContro
     public override void OnBuy()
     {
         if (feature is not { } f || f.purchased.Value || f.packData is not { uid: { } uid } pack || context.Player.User is not { } user
-            || StorePackageDetailControl.Pending)
+            || StorePackageDetailControl.Pending(context))
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
         var (price, gems) = Data.BoxPrice.Of(pack.cost, pack.GemCost);

@@ -183,9 +183,6 @@ public partial class HubStoreFeaturesListControl : ObjectControl
     public LayeredTextControl? noFeaturesText;
     public SceneObject? alertIcon;
 
-    /// <summary>A feature to focus first at the next rebuild; set by screens that send the player to an offer.</summary>
-    public static string firstFeatureToFocus = "";
-
     public event Action? onFocused;
 
     private static readonly string[] _notTimedFeatures = { "vip5", "gems_supply", "emojis_bk", "emojis_rd", "emojis_bl" };
@@ -197,9 +194,6 @@ public partial class HubStoreFeaturesListControl : ObjectControl
     private bool _paused;
     private double _pausedFor;
     private bool _live;
-
-    [ProcessReset]
-    private static void ResetStatics() => firstFeatureToFocus = "";
 
     public IReadOnlyList<object> featuredList => _featuredList;
     public int currentIndex => _currentIndex;
@@ -252,18 +246,20 @@ public partial class HubStoreFeaturesListControl : ObjectControl
             return;
         _featuredList.Clear();
         var focus = 0;
+        // A feature to focus first at the next rebuild; set by screens that send the player to an offer.
+        var wanted = context.Session.Memory.Store.FirstFeatureToFocus;
         foreach (var item in items)
         {
             if (item is ShopFeature f)
             {
                 if (!IsShown(f, user))
                     continue;
-                if (firstFeatureToFocus.Length > 0 && firstFeatureToFocus == f.uid)
+                if (wanted.Length > 0 && wanted == f.uid)
                     focus = _featuredList.Count;
             }
             _featuredList.Add(item);
         }
-        firstFeatureToFocus = "";
+        context.Session.Memory.Store.FirstFeatureToFocus = "";
         var n = _featuredList.Count;
         StoreKit.Show(page, n > 0);
         StoreKit.Show(noFeatureContent, n == 0);

@@ -145,12 +145,6 @@ public partial class StoreObjectsFeaturedControl : SelectableObjectControl
     private int _currentIndex;
     private readonly List<object?> _featuredList = new();
 
-    /// <summary>True while the player drags a panel's list; a VIP card ignores a buy tap then.</summary>
-    public static bool isDragging;
-
-    [ProcessReset]
-    private static void ResetStatics() => isDragging = false;
-
     public HubStoreControl? HubStoreControl
     {
         get => _hubStoreControl;
@@ -256,9 +250,9 @@ public partial class StoreObjectsFeaturedControl : SelectableObjectControl
 
     public void ShowFeature(string uid) => onShowFeature?.Invoke(uid);
 
-    public void OnListDrag() => isDragging = true;
+    public void OnListDrag() => context.Session.Memory.Store.Dragging = true;
 
-    public void OnListEndDrag() => isDragging = false;
+    public void OnListEndDrag() => context.Session.Memory.Store.Dragging = false;
 }
 
 /// <summary>
@@ -321,7 +315,7 @@ public partial class StoreFeaturedObjectItemControl : SelectableObjectControl
 
     public void OnTap()
     {
-        if (StoreObjectsFeaturedControl.isDragging || feature is not { uid: { } uid } f)
+        if (context.Session.Memory.Store.Dragging || feature is not { uid: { } uid } f)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
         switch (uid)

@@ -198,7 +198,7 @@ public partial class StorePackageDetailControl : ObjectControl
     /// </summary>
     public void OnButton()
     {
-        if (detail?.currentPackData is not { uid: { } uid } box || context.Player.User is not { } user || Pending)
+        if (detail?.currentPackData is not { uid: { } uid } box || context.Player.User is not { } user || Pending(context))
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
         var gift = StorePacksPackageControl.IsGift(context, box);
@@ -231,7 +231,7 @@ public partial class StorePackageDetailControl : ObjectControl
     protected override void Update()
     {
         // A refused box lets the player try again.
-        if (_restoreButtons && !Pending)
+        if (_restoreButtons && !Pending(context))
         {
             _restoreButtons = false;
             SetButtonsInteractable(true);
@@ -260,14 +260,10 @@ public partial class StorePackageDetailControl : ObjectControl
 
     public void OnCloseWindow() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, null);
 
-    // ---- the box request in flight, shared by every screen that buys a box
-
-    private static string? _pendingPack;
-    private static Action? _undo;
-    private static ServerEvent.Callback? _listener;
+    // ---- the box request in flight, shared by every screen that buys a box, in the session's memory
 
     /// <summary>A box request was sent and its answer has not come yet: further taps are ignored.</summary>
-    public static bool Pending => _pendingPack != null;
+    public static bool Pending(ScreenContext context) => context.Session.Memory.Store.PendingPack != null;
 
     /// <summary>
     /// Sends "OpenPack" for a box; <paramref name="undo"/> puts back what the screen changed before the server's
@@ -275,34 +271,22 @@ public partial class StorePackageDetailControl : ObjectControl
     /// </summary>
     public static void Send(ScreenContext context, string pack, string type, long cost, string? faction, Action? undo = null)
     {
-        if (_listener == null)
-        {
-            _listener = OnAnswer;
-            ServerEvent.AddListener(nameof(OpenPackEvent), _listener);
-        }
-        _pendingPack = pack;
-        _undo = undo;
+        var store = context.Session.Memory.Store;
+        if (store.PackAnswer.Count == 0)
+            store.PackAnswer.Listen<OpenPackEvent>(e => OnAnswer(e, store));
+        store.PendingPack = pack;
+        store.Undo = undo;
         if (context.Requests.Send(new OpenPack(pack, null, type, cost, type == "STORE" ? faction : null)) < 0)
-            OnAnswer(new OpenPackEvent { packUid = pack, err = "" });
+            OnAnswer(new OpenPackEvent { packUid = pack, err = "" }, store);
     }
 
-    private static void OnAnswer(ServerEvent e)
+    private static void OnAnswer(OpenPackEvent open, ScreenMemory.StoreMemory store)
     {
-        if (e is not OpenPackEvent open || _pendingPack == null)
+        if (store.PendingPack == null)
             return;
-        if (open.err != null && (open.packUid == null || open.packUid == _pendingPack))
-            _undo?.Invoke();
-        _pendingPack = null;
-        _undo = null;
-    }
-
-    [ProcessReset]
-    private static void ResetStatics()
-    {
-        if (_listener != null)
-            ServerEvent.RemoveListener(nameof(OpenPackEvent), _listener);
-        _listener = null;
-        _pendingPack = null;
-        _undo = null;
+        if (open.err != null && (open.packUid == null || open.packUid == store.PendingPack))
+            store.Undo?.Invoke();
+        store.PendingPack = null;
+        store.Undo = null;
     }
 }

@@ -169,7 +169,7 @@ public partial class StorePacksPackageControl : StorePackageControl
             return;
         if (uid == "free")
         {
-            if ((context.Player.User?.freePack.Value ?? 0) < 1 || StorePackageDetailControl.Pending)
+            if ((context.Player.User?.freePack.Value ?? 0) < 1 || StorePackageDetailControl.Pending(context))
                 return;
             StorePackageDetailControl.Send(context, uid, "FREE", 0, null);
             ui.FadeToOpaque(0.2f);

@@ -43,13 +43,6 @@ public partial class GoldAddedPopupControl : ObjectControl
     private bool _overlayRaised;
     private long _balanceAtOpen;
 
-    /// <summary>The popups opened without data, in order (for tests and the log).</summary>
-    public static readonly List<(int amount, Mode mode, bool challengeReward)> Shown = new();
-
-    // Process-wide: the log of what was shown, whichever screen opened it.
-    [ProcessReset]
-    private static void ResetStatics() => Shown.Clear();
-
     public Data? info => data as Data;
     public Mode mode => info?.mode ?? _mode;
     public int amountReceived => _amount;
@@ -62,7 +55,7 @@ public partial class GoldAddedPopupControl : ObjectControl
     /// <summary>Opens the popup for an amount without data: a video's gems or a challenge reward.</summary>
     public static GoldAddedPopupControl? ShowPopup(ScreenContext context, int amount, Mode mode, bool challengeReward)
     {
-        Shown.Add((amount, mode, challengeReward));
+        context.Session.Memory.Shown.GoldAdded.Add((amount, mode, challengeReward));
         if (context.Screens is not { } ui || ui.Template<GoldAddedPopupControl>() is not { } template)
             return null;
         var popup = Control.Clone(template, context);

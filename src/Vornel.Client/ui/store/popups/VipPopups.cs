@@ -97,7 +97,7 @@ public partial class StoreFeaturedVipControl : StoreFeaturedPackageControl
     public void OnBuy()
     {
         // A drag of the featured panel ends over the button: not a tap.
-        if (!StoreObjectsFeaturedControl.isDragging)
+        if (!context.Session.Memory.Store.Dragging)
             StorePurchases.Buy(context, Offer);
     }
 

@@ -37,9 +37,6 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
     private OffscreenAnimRenderer.OnAnimStart? _onAnimStart;
     private SceneObject? _unitFigurine;
 
-    // Gold sent with purchases that the server has not taken yet, and the balance it was sent against.
-    private static long _sentGold, _goldAtSend = long.MinValue;
-
     public ShopCard? shopCard => data as ShopCard;
     public CardData? cardData => shopCard?.uid is { } uid ? context.Player.Data?.FindCardByUid(uid) : null;
     public long singleCardCost => _singleCardCost;
@@ -49,14 +46,9 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
     public static long AvailableGold(ScreenContext context)
     {
         var gold = context.Player.User?.gold.Value ?? 0;
-        return gold == _goldAtSend ? gold - _sentGold : gold;
-    }
-
-    [ProcessReset]
-    private static void ResetStatics()
-    {
-        _sentGold = 0;
-        _goldAtSend = long.MinValue;
+        // Gold sent with purchases that the server has not taken yet, in the session's memory.
+        var store = context.Session.Memory.Store;
+        return gold == store.GoldAtSend ? gold - store.SentGold : gold;
     }
 
     protected override void Initialize()
@@ -222,12 +214,13 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
         }
         UI.PlayUISound(static s => s.menuUIClickSelection);
         context.Requests.Send(new PurchaseCards(uid, price, amount));
-        if (user.gold.Value != _goldAtSend)
+        var store = context.Session.Memory.Store;
+        if (user.gold.Value != store.GoldAtSend)
         {
-            _goldAtSend = user.gold.Value;
-            _sentGold = 0;
+            store.GoldAtSend = user.gold.Value;
+            store.SentGold = 0;
         }
-        _sentGold += price;
+        store.SentGold += price;
         offer.qty += amount;
         UpdatePriceAndQty(true, amount == 10);
         if (context.Session.Properties?.enableAnalytics == true)

@@ -160,7 +160,7 @@ public class MissionBL001Tests
         world.Enter(state);
         var overlay = new Overlay(world);
         world.StepUntil(() => world.UI.tutorialOverlay != null && overlay.Speaking, "the first line");
-        var hand = PlayCardsGroupControl.Instance!;
+        var hand = PlayCardsGroupControl.Of(ScreenContext.Root)!;
         var restricted = hand.playCardsList.Where(c => c.isRestricted).Select(c => c.card?.uid).OrderBy(u => u).ToList();
         Assert.Equal(new[] { "bl_glider", "bl_heli" }, restricted);
     }

@@ -13,6 +13,7 @@ using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hud;
 
 /// <summary>
@@ -232,7 +233,7 @@ internal sealed class ScriptedPlayer
         {
             _advisor = new AIPlayer(context, self, (int)AIPlayer.Skill.VeryHard);
             // The cards the mission forbids are not the advisor's to choose, nor squads where every loss counts.
-            var forbidden = PlayCardsGroupControl.Instance?.playCardsList.Where(s => s.isRestricted).Select(s => s.card?.uid).ToHashSet()
+            var forbidden = PlayCardsGroupControl.Of(ScreenContext.Root)?.playCardsList.Where(s => s.isRestricted).Select(s => s.card?.uid).ToHashSet()
                 ?? new HashSet<string?>();
             Withhold(c => forbidden.Contains(c.uid) || (_plan.Sparing && UnitsPerPlay(c.uid) > 1));
         }
@@ -264,7 +265,7 @@ internal sealed class ScriptedPlayer
                 PlayOne();
             return;
         }
-        var slot = PlayCardsGroupControl.Instance?.playCardsList.FirstOrDefault(s => !s.isRestricted && s.card?.uid == uid);
+        var slot = PlayCardsGroupControl.Of(ScreenContext.Root)?.playCardsList.FirstOrDefault(s => !s.isRestricted && s.card?.uid == uid);
         if (slot?.card is not { } card || runner.Predictions is not { } prediction || !prediction.CanTryPlayCard(card, Math.Max(1, action.c), false))
             return;
         PlayCardControl.PlayCard.Play(slot, runner.CurrentMatch!.AdjustCoordinateForRealTeam(null, action.x, action.z, Mirror.FlipsZ), Math.Max(1, action.c));
@@ -306,7 +307,7 @@ internal sealed class ScriptedPlayer
     /// </summary>
     private bool Guard(int tick, SimulationContext context, Sim.Player self)
     {
-        var slots = PlayCardsGroupControl.Instance?.playCardsList;
+        var slots = PlayCardsGroupControl.Of(ScreenContext.Root)?.playCardsList;
         var prediction = World.Runner.Predictions;
         if (slots == null || prediction == null || self.hq.RefIfNotDead is not { } home)
             return false;
@@ -341,7 +342,7 @@ internal sealed class ScriptedPlayer
     /// </summary>
     private bool Defend(int tick, SimulationContext context, Sim.Player self)
     {
-        var slots = PlayCardsGroupControl.Instance?.playCardsList;
+        var slots = PlayCardsGroupControl.Of(ScreenContext.Root)?.playCardsList;
         var prediction = World.Runner.Predictions;
         if (slots == null || prediction == null || self.team is not { } team)
             return false;
@@ -456,7 +457,7 @@ internal sealed class ScriptedPlayer
     /// </summary>
     private bool PlayOne()
     {
-        var slots = PlayCardsGroupControl.Instance?.playCardsList;
+        var slots = PlayCardsGroupControl.Of(ScreenContext.Root)?.playCardsList;
         var prediction = World.Runner.Predictions;
         if (slots == null || prediction == null)
             return false;

@@ -294,19 +294,20 @@ public class HubArmyOfflineSaveTests
     {
         using var w = new ArmyWorld(["bl_base", "bl_rifle", "bl_hmg", "", "", "", "", ""]);
         var socket = Game.Socket!;
+        var unsent = w.Army.context.Session.Memory.Army.Unsent;
         socket.RaiseDisconnected(1006, "dropped");
         w.Army.RemoveCard(w.Slot(2));
         w.Army.SaveDeck();
         w.Army.RemoveCard(w.Slot(1));
         Control.Destroy(w.Army);
-        Assert.Equal(1, HubArmyControl.UnsentCount);
+        Assert.Single(unsent);
         socket.RaiseConnected();
         Assert.DoesNotContain(socket.Sent(), m => m["command"] as string == "EditDeck");
         // The socket tells the listeners once the sign-in's profile is applied.
         ServerEvent.FireExecuted(new SignInEvent());
         var sent = Assert.Single(w.World.Hub.Sent("EditDeck"));
         Assert.Equal(["bl_base"], ((List<object?>)sent["cards"]!).Cast<Dictionary<string, object?>>().Select(c => c["uid"]));
-        Assert.Equal(0, HubArmyControl.UnsentCount);
+        Assert.Empty(unsent);
     }
 }
 

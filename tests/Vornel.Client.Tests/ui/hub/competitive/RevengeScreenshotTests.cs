@@ -10,6 +10,7 @@ using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>The revenge popups and the season end in the window under Xvfb. VORNEL_KEEP_SHOTS=DIR keeps the pictures.</summary>
@@ -67,7 +68,7 @@ public class RevengeScreenshotTests
         w.Receive(nameof(RevengeEvent), """{"key":"k1","aborted":false}""");
         Game.CheckRevenge();
         bundles.Step(scene, 40);
-        var toast = (RevengeNotificationControl)HubNotificationControl.CurrentNotif!;
+        var toast = (RevengeNotificationControl)HubNotificationControl.Current(ScreenContext.Root)!;
         var shot = scene.Screenshot("revenge-toast");
         var banner = Pixel(shot, toast.opponentBanner!, 0.5f, 0.3f);
         Assert.True(banner.R > banner.B, "the red banner: " + banner);

@@ -143,14 +143,14 @@ public class RevengeTests
         Revenge.SaveLastPlayerInfo("Ann#1", 420, "red");
         w.Receive(nameof(RevengeEvent), """{"key":"k1","aborted":false}""");
         Game.CheckRevenge();
-        Assert.IsType<RevengeNotificationControl>(HubNotificationControl.CurrentNotif);
+        Assert.IsType<RevengeNotificationControl>(HubNotificationControl.Current(ScreenContext.Root));
         return w;
     }
 
     private static RevengeChallengePopupControl Open(HubWorld w)
     {
         w.Step(2);
-        ((RevengeNotificationControl)HubNotificationControl.CurrentNotif!).OnClick();
+        ((RevengeNotificationControl)HubNotificationControl.Current(ScreenContext.Root)!).OnClick();
         w.StepUntil(() => Game.UI!.windows!.popup!.isIdle, "the challenge open");
         return (RevengeChallengePopupControl)Game.UI!.windows!.popup!.current!;
     }
@@ -159,7 +159,7 @@ public class RevengeTests
     public void The_toast_shows_the_challenger_and_opens_the_challenge_with_the_event()
     {
         using var w = Challenged();
-        var toast = (RevengeNotificationControl)HubNotificationControl.CurrentNotif!;
+        var toast = (RevengeNotificationControl)HubNotificationControl.Current(ScreenContext.Root)!;
         w.Step(2);
         Assert.Equal("Ann", toast.opponentName!.text.Split('#')[0]);
         Assert.True(toast.button!.interactable);
@@ -167,7 +167,7 @@ public class RevengeTests
         Assert.Same(Revenge.revengeEvt, popup.data);
         Assert.True(Game.RevengeInitiated);
         Assert.Equal(Revenge.Status.Waiting, Revenge.status);
-        w.StepUntil(() => HubNotificationControl.CurrentNotif == null, "the toast withdrawn");
+        w.StepUntil(() => HubNotificationControl.Current(ScreenContext.Root) == null, "the toast withdrawn");
         Assert.Equal("<sprite=29>" + Game.Data!.constants!.revenge_bonus, popup.victoryBonus!.text);
     }
 
@@ -207,7 +207,7 @@ public class RevengeTests
     {
         using var w = Challenged();
         w.Receive(nameof(RevengeEvent), """{"aborted":true}""");
-        w.StepUntil(() => HubNotificationControl.CurrentNotif == null, "the toast withdrawn");
+        w.StepUntil(() => HubNotificationControl.Current(ScreenContext.Root) == null, "the toast withdrawn");
         Game.CheckRevenge();
         Assert.Null(Game.UI!.windows!.popup!.current);
         Assert.Equal(Revenge.Status.None, Revenge.status);

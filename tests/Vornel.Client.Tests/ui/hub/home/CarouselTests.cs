@@ -71,9 +71,9 @@ public class HubHomeCarouselTests() : ScreenScene<HubHomeControl>(HubHomeControl
     public void The_feed_replaces_the_placeholder_tells_the_server_of_new_news_and_avoids_the_last_seen_item()
     {
         World!.User.id = HubWorld.ACCOUNT;
-        NewsFeedData.NewsDatas.AddRange([Item(10, "Ten"), Item(30, "Thirty"), Item(20, "Twenty")]);
-        NewsFeedData.HasNewNews = true;
-        NewsFeedData.HasReadNews = true;
+        ScreenContext.Root.Session.Memory.News.Items.AddRange([Item(10, "Ten"), Item(30, "Thirty"), Item(20, "Twenty")]);
+        ScreenContext.Root.Session.Memory.News.HasNew = true;
+        ScreenContext.Root.Session.Memory.News.HasRead = true;
         Reopen();
         Step(2);
         Assert.Equal(30L, Assert.Single(World.Sent("SetLastNewsDate"))["date"]);
@@ -97,7 +97,7 @@ public class HubHomeCarouselTests() : ScreenScene<HubHomeControl>(HubHomeControl
         Feature("rare", 1);
         Carousel.button!.onClick.Invoke();
         Assert.Equal(HubControl.Tab.Store, asked);
-        Assert.Equal("rare", HubStoreFeaturesListControl.firstFeatureToFocus);
+        Assert.Equal("rare", ScreenContext.Root.Session.Memory.Store.FirstFeatureToFocus);
         World!.User.shop.features.Clear();
         Carousel.button.onClick.Invoke();
         Step();

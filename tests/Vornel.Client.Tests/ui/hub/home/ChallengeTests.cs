@@ -126,9 +126,9 @@ public class ChallengePopupTests : System.IDisposable
         Assert.False(stillOpen);
         _world.Step(120);
         popup = Open();
-        GoldAddedPopupControl.Shown.Clear();
+        ScreenContext.Root.Session.Memory.Shown.GoldAdded.Clear();
         popup.OnClaim();
-        Assert.Equal((50, GoldAddedPopupControl.Mode.Gems, true), Assert.Single(GoldAddedPopupControl.Shown));
+        Assert.Equal((50, GoldAddedPopupControl.Mode.Gems, true), Assert.Single(ScreenContext.Root.Session.Memory.Shown.GoldAdded));
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public class NewsFeedTests : System.IDisposable
         Game.TargetStack = stack;
         var feed = new NewsFeedData(ScreenContext.Root);
         feed.Read("[" + Entry(active: active) + "]");
-        Assert.Equal(listed, NewsFeedData.NewsDatas.Count);
+        Assert.Equal(listed, ScreenContext.Root.Session.Memory.News.Items.Count);
         Assert.Equal(newest, feed.LastNewsDate);
     }
 
@@ -55,12 +55,12 @@ public class NewsFeedTests : System.IDisposable
             Entry(date: "30", template: "\"image\"", extra: ",\"link\":\"https://example.org\",\"image\":\"../../etc/passwd\""),
             Entry(date: "20", template: "\"image\"", extra: ",\"link\":null,\"image\":\"ok_name-1.png\"")) + "]");
         // The other platform's item and the malformed ones are gone; the unknown template only counts.
-        Assert.Equal(3, NewsFeedData.NewsDatas.Count);
+        Assert.Equal(3, ScreenContext.Root.Session.Memory.News.Items.Count);
         Assert.Equal(40, feed.LastNewsDate);
-        var pictures = NewsFeedData.NewsDatas.OfType<NewsImage>().ToList();
+        var pictures = ScreenContext.Root.Session.Memory.News.Items.OfType<NewsImage>().ToList();
         Assert.Null(pictures[0].imageName);
         Assert.Equal("ok_name-1.png", pictures[1].imageName);
-        Assert.IsType<NewsUnit>(NewsFeedData.NewsDatas[0]);
+        Assert.IsType<NewsUnit>(ScreenContext.Root.Session.Memory.News.Items[0]);
     }
 
     [Fact]
@@ -69,20 +69,20 @@ public class NewsFeedTests : System.IDisposable
         Game.TargetStack = "live";
         var feed = new NewsFeedData(ScreenContext.Root);
         feed.newsDownloaded(System.Text.Encoding.UTF8.GetBytes("{\"not\":\"an array\"}"));
-        Assert.True(NewsFeedData.HasReadNews);
-        Assert.Empty(NewsFeedData.NewsDatas);
+        Assert.True(ScreenContext.Root.Session.Memory.News.HasRead);
+        Assert.Empty(ScreenContext.Root.Session.Memory.News.Items);
         Assert.Empty(_world.Sent("GetLastNewsDate"));
 
         var longTitle = new string('a', 500);
         feed.Read("[" + string.Join(",", Enumerable.Range(1, 60).Select(i => Entry(date: i.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .Replace("{\"en\":\"T\"}", "{\"en\":\"" + longTitle + "\",\"fr\":7}"))) + "]");
-        Assert.Equal(NewsFeedData.MAX_ITEMS, NewsFeedData.NewsDatas.Count);
-        Assert.Equal(NewsFeedData.MAX_TITLE, NewsFeedData.NewsDatas[0].title!["en"].Length);
-        Assert.False(NewsFeedData.NewsDatas[0].title!.ContainsKey("fr"));
+        Assert.Equal(NewsFeedData.MAX_ITEMS, ScreenContext.Root.Session.Memory.News.Items.Count);
+        Assert.Equal(NewsFeedData.MAX_TITLE, ScreenContext.Root.Session.Memory.News.Items[0].title!["en"].Length);
+        Assert.False(ScreenContext.Root.Session.Memory.News.Items[0].title!.ContainsKey("fr"));
 
-        NewsFeedData.NewsDatas.Clear();
+        ScreenContext.Root.Session.Memory.News.Items.Clear();
         feed.Read("[" + Entry() + new string(' ', NewsFeedData.MAX_DOCUMENT_BYTES) + "]");
-        Assert.Empty(NewsFeedData.NewsDatas);
+        Assert.Empty(ScreenContext.Root.Session.Memory.News.Items);
     }
 
     [Theory]
@@ -96,10 +96,10 @@ public class NewsFeedTests : System.IDisposable
         feed.newsDownloaded(System.Text.Encoding.UTF8.GetBytes("[" + Entry(date: "10") + "]"));
         Assert.Single(_world.Sent("GetLastNewsDate"));
         _world.Receive("GetLastNewsEvent", "{\"date\":" + serverDate + "}");
-        Assert.Equal(isNew, NewsFeedData.HasNewNews);
+        Assert.Equal(isNew, ScreenContext.Root.Session.Memory.News.HasNew);
         // The listener went with the first answer.
         _world.Receive("GetLastNewsEvent", "{\"date\":0}");
-        Assert.Equal(isNew, NewsFeedData.HasNewNews);
+        Assert.Equal(isNew, ScreenContext.Root.Session.Memory.News.HasNew);
     }
 
     [Theory]
@@ -184,28 +184,28 @@ public class NewsDownloadTests
         try
         {
             // The hub's carousel read the feed already, from no address: the next read goes to the server.
-            NewsFeedData.HasReadNews = false;
+            ScreenContext.Root.Session.Memory.News.HasRead = false;
             new NewsFeedData(ScreenContext.Root).ReadNews();
             new NewsFeedData(ScreenContext.Root).ReadNews();
-            server.Until(() => NewsFeedData.HasReadNews, "the feed read");
-            Assert.Equal(4, NewsFeedData.NewsDatas.Count);
-            var pictures = NewsFeedData.NewsDatas.OfType<NewsImage>().ToList();
+            server.Until(() => ScreenContext.Root.Session.Memory.News.HasRead, "the feed read");
+            Assert.Equal(4, ScreenContext.Root.Session.Memory.News.Items.Count);
+            var pictures = ScreenContext.Root.Session.Memory.News.Items.OfType<NewsImage>().ToList();
             server.Until(() => pictures.All(p => p.image != null), "the pictures loaded");
             Assert.True(File.Exists(Path.Combine(cache, NewsFeedData.CACHE_FOLDER, "update_winter_map.png")));
             var again = new NewsFeedData(ScreenContext.Root);
             Game.GlobalProperties.downloadAddress = "http://127.0.0.1:1/nothing";
-            NewsFeedData.NewsDatas.Clear();
+            ScreenContext.Root.Session.Memory.News.Items.Clear();
             again.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "downloads", "news", "news.json")));
             again.readImages();
-            Assert.All(NewsFeedData.NewsDatas.OfType<NewsImage>(), p => Assert.NotNull(p.image));
+            Assert.All(ScreenContext.Root.Session.Memory.News.Items.OfType<NewsImage>(), p => Assert.NotNull(p.image));
 
             // A download that failed (the server has no such folder) is made again at the next load, once the address answers.
             Game.GlobalProperties.downloadAddress = $"http://127.0.0.1:{server.Server.HttpPort}/nothing";
             Directory.Delete(Path.Combine(cache, NewsFeedData.CACHE_FOLDER), true);
-            NewsFeedData.NewsDatas.Clear();
+            ScreenContext.Root.Session.Memory.News.Items.Clear();
             again.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "downloads", "news", "news.json")));
             again.readImages();
-            var retried = NewsFeedData.NewsDatas.OfType<NewsImage>().ToList();
+            var retried = ScreenContext.Root.Session.Memory.News.Items.OfType<NewsImage>().ToList();
             server.Until(() => retried.All(p => !p.IsLoading), "the failed downloads ended");
             Assert.All(retried, p => Assert.Null(p.image));
             Game.GlobalProperties.downloadAddress = $"http://127.0.0.1:{server.Server.HttpPort}/download";

@@ -76,7 +76,7 @@ public class HubHomeTileTests() : ScreenScene<HubHomeControl>(WithFont(HubHomeCo
         tile.onFocus += t => asked = t;
         tile.button!.onClick.Invoke();
         Assert.Equal(HubControl.Tab.Pve, asked);
-        Assert.Same(tile.Campaign, HubPveControl.GotoCampaign);
+        Assert.Same(tile.Campaign, ScreenContext.Root.Session.Memory.Campaign.GotoCampaign);
     }
 
     [Fact]
@@ -84,13 +84,13 @@ public class HubHomeTileTests() : ScreenScene<HubHomeControl>(WithFont(HubHomeCo
     {
         World!.User.id = HubWorld.ACCOUNT;
         StoredSettings.Current.SetString(HubWorld.ACCOUNT + "_lastSeenCampaign", "bl_nowhere");
-        HubPveControl.GotoCampaign = null;
+        ScreenContext.Root.Session.Memory.Campaign.GotoCampaign = null;
         var tile = Reopen().pveButton!;
         HubControl.Tab? asked = null;
         tile.onFocus += t => asked = t;
         tile.button!.onClick.Invoke();
         Assert.Equal(HubControl.Tab.Pve, asked);
-        Assert.Null(HubPveControl.GotoCampaign);
+        Assert.Null(ScreenContext.Root.Session.Memory.Campaign.GotoCampaign);
     }
 
     [Theory]

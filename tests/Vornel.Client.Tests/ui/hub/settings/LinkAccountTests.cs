@@ -75,10 +75,10 @@ public class LinkAccountTests() : ScreenScene<LinkAccountControl>(LinkAccountCon
     [Fact]
     public void After_a_skipped_tutorial_the_popup_opens_once_on_the_code_entry()
     {
-        LinkAccountControl.enterCodeMode = true;
+        ScreenContext.Root.Session.Memory.LinkCodeMode = true;
         var popup = Control.Clone((LinkAccountControl)Game.UI!.references!.linkAccountControl!);
         Assert.True(popup.linkToScreen!.ActiveSelf);
-        Assert.False(LinkAccountControl.enterCodeMode);
+        Assert.False(ScreenContext.Root.Session.Memory.LinkCodeMode);
         var next = Control.Clone((LinkAccountControl)Game.UI.references.linkAccountControl!);
         Assert.True(next.mainScreen!.ActiveSelf);
     }

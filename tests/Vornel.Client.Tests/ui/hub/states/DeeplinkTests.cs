@@ -3,6 +3,7 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Alliance;
 using Vornel.Client.Ui.Framework;
@@ -54,7 +55,7 @@ public class DeeplinkTests
         Assert.Null(DeeplinkListener.DeeplinkData.ParseDeeplink("vornel://open/join?id=" + new string('x', 2048)));
     }
 
-    private static DeeplinkListener Listener() => new SceneObject("Links").AddComponent<DeeplinkListener>();
+    private static DeeplinkListener Listener() => Game.Links = new SceneObject("Links").AddComponent<DeeplinkListener>();
 
     [Fact]
     public void A_join_link_opens_the_alliance_search_and_asks_for_the_alliance_once_the_hub_is_reached()
@@ -66,7 +67,7 @@ public class DeeplinkTests
         // Two links before the hub: only the second counts.
         listener.onDeeplink("vornel://open/join?id=first");
         listener.onDeeplink("vornel://open/join?id=al-7");
-        Assert.Same(listener, DeeplinkListener.Instance);
+        Assert.Same(listener, ScreenContext.Root.Session.Links);
         var hub = new HubState(false, false);
         w.Run(hub);
         w.StepUntil(() => listener.deeplinkData == null, "the link acted on");

@@ -59,7 +59,7 @@ public class PendingCheckTests
         w.Receive(nameof(DailyGoldEvent), "{\"gold\": 100, \"days\": 5}");
         w.Receive(nameof(DailyGoldEvent), "{\"gold\": 50, \"days\": 3}");
         Game.UnlockedUnits = ["bl_tank"];
-        UnlockPopupControl.Shown.Clear();
+        ScreenContext.Root.Session.Memory.Shown.Unlocks.Clear();
         // Today's daily reward was seen already.
         StoredSettings.Current.SetString(DailyRewardPopupControl.LastSeenKey(w.User.id), Utils.NowEpochMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var seen = new List<string?>();
@@ -118,7 +118,7 @@ public class PendingCheckTests
     public void A_filled_card_request_shows_the_popup_when_away_and_clear_else_the_bar(bool away, bool popupOpen, string shown)
     {
         using var w = new HubWorld();
-        UnlockPopupControl.Shown.Clear();
+        ScreenContext.Root.Session.Memory.Shown.Unlocks.Clear();
         if (popupOpen)
             w.Ui.OpenPopup();
         Game.CardInfo = new Game.CardAvailableInfo { uid = "bl_tank", count = 4, maxi = 4, contributorName = "Bo<b>b", justConnected = away };
@@ -126,14 +126,14 @@ public class PendingCheckTests
         Assert.Null(Game.CardInfo);
         if (shown == "popup")
         {
-            var popup = Assert.Single(UnlockPopupControl.Shown);
+            var popup = Assert.Single(ScreenContext.Root.Session.Memory.Shown.Unlocks);
             Assert.Equal((UnlockPopupControl.UnlockType.Request, "bl_tank", 4, true), (popup.type, popup.card, popup.cardCount, popup.cardReqCompleted));
-            Assert.Null(HubNotificationControl.Instance);
+            Assert.Null(HubNotificationControl.Of(ScreenContext.Root));
             return;
         }
-        Assert.Empty(UnlockPopupControl.Shown);
-        var item = Assert.IsType<AllianceRequestNotificationControl>(HubNotificationControl.CurrentNotif);
-        Assert.True(HubNotificationControl.busy);
+        Assert.Empty(ScreenContext.Root.Session.Memory.Shown.Unlocks);
+        var item = Assert.IsType<AllianceRequestNotificationControl>(HubNotificationControl.Current(ScreenContext.Root));
+        Assert.True(HubNotificationControl.Busy(ScreenContext.Root));
         Assert.DoesNotContain("<b>", item.detail!.text.Replace("<noparse><</noparse>", ""), StringComparison.Ordinal);
         // A second request waits for the bar.
         Game.CardInfo = new Game.CardAvailableInfo { uid = "bl_rifle", count = 1, maxi = 4 };
@@ -148,14 +148,14 @@ public class PendingCheckTests
         var achievement = HubWorld.Data.achievements!.Values.First();
         Game.UpdatedAchievements = [achievement, achievement];
         Game.CheckUpdatedAchievements();
-        var bar = HubNotificationControl.Instance!;
-        Assert.IsType<AchievementNotificationControl>(HubNotificationControl.CurrentNotif);
+        var bar = HubNotificationControl.Of(ScreenContext.Root)!;
+        Assert.IsType<AchievementNotificationControl>(HubNotificationControl.Current(ScreenContext.Root));
         Game.CheckUpdatedAchievements();
         Assert.Single(Game.UpdatedAchievements);
-        w.StepUntil(() => !HubNotificationControl.busy, "the bar hid itself", 600);
-        Assert.Null(HubNotificationControl.CurrentNotif);
+        w.StepUntil(() => !HubNotificationControl.Busy(ScreenContext.Root), "the bar hid itself", 600);
+        Assert.Null(HubNotificationControl.Current(ScreenContext.Root));
         Game.CheckUpdatedAchievements();
-        Assert.Same(bar, HubNotificationControl.Instance);
+        Assert.Same(bar, HubNotificationControl.Of(ScreenContext.Root));
         Assert.Null(Game.UpdatedAchievements);
     }
 
@@ -167,21 +167,21 @@ public class PendingCheckTests
         w.Receive(nameof(RevengeEvent), "{\"key\": \"k1\"}");
         Game.CheckRevenge();
         Assert.Equal(Revenge.Status.Prompt, Revenge.status);
-        Assert.IsType<RevengeNotificationControl>(HubNotificationControl.CurrentNotif);
+        Assert.IsType<RevengeNotificationControl>(HubNotificationControl.Current(ScreenContext.Root));
         w.Step();
-        Assert.Single(HubNotificationControl.Instance!.notificationContent!.SceneObject.Transform.Children, c => !c.SceneObject.IsDestroyed);
+        Assert.Single(HubNotificationControl.Of(ScreenContext.Root)!.notificationContent!.SceneObject.Transform.Children, c => !c.SceneObject.IsDestroyed);
         // It does not hide by itself, and a second revenge does not stack.
         w.Step(400);
         HubNotificationControl.ShowRevengeNotification();
-        Assert.IsType<RevengeNotificationControl>(HubNotificationControl.CurrentNotif);
-        HubNotificationControl.Destroy();
-        Assert.NotNull(HubNotificationControl.Instance);
+        Assert.IsType<RevengeNotificationControl>(HubNotificationControl.Current(ScreenContext.Root));
+        HubNotificationControl.Destroy(ScreenContext.Root);
+        Assert.NotNull(HubNotificationControl.Of(ScreenContext.Root));
 
         Game.RevengeInitiated = true;
         w.Receive(nameof(RevengeEvent), "{\"aborted\": true}");
         Assert.False(Game.RevengeInitiated);
-        w.StepUntil(() => HubNotificationControl.CurrentNotif == null, "the revenge hidden");
-        Assert.False(HubNotificationControl.busy);
+        w.StepUntil(() => HubNotificationControl.Current(ScreenContext.Root) == null, "the revenge hidden");
+        Assert.False(HubNotificationControl.Busy(ScreenContext.Root));
     }
 
     [Theory]
@@ -213,14 +213,14 @@ public class PendingCheckTests
     public void A_faction_level_outside_the_table_announces_nothing(int level)
     {
         using var w = new HubWorld();
-        UnlockPopupControl.Shown.Clear();
+        ScreenContext.Root.Session.Memory.Shown.Unlocks.Clear();
         var faction = new Faction(new Dictionary<string, object?> { ["uid"] = "blue" });
         w.User.factions.Add(faction);
         faction.level.Value = level;
         faction.HasLeveledUp = true;
         Game.CheckFactionLevelUp();
         Assert.False(faction.HasLeveledUp);
-        Assert.Empty(UnlockPopupControl.Shown);
+        Assert.Empty(ScreenContext.Root.Session.Memory.Shown.Unlocks);
     }
 
     [Fact]

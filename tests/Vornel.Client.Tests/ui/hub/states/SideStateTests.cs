@@ -47,8 +47,8 @@ public class SideStateTests
             var state = new BoxOpenState(Box(tutorial), HubStoreControl.Section.Packs);
             var machine = w.Run(state);
             Assert.False(Game.UI!.windows!.fullscreen!.isIdle);
-            Assert.Null(BoxOpenScene.Instance);
-            w.StepUntil(() => BoxOpenScene.Instance?.machine != null, "the box on its floor");
+            Assert.Null(BoxOpenScene.Of(ScreenContext.Root));
+            w.StepUntil(() => BoxOpenScene.Of(ScreenContext.Root)?.machine != null, "the box on its floor");
             // The hub's windows went with the hub; the one this test slid in would take the taps.
             Game.UI.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
             var summary = Boxes.BoxScenePlayer.ToSummary(p => w.Ui.ui.Mouse(p.X, p.Y, false), held =>

@@ -59,9 +59,9 @@ public class ChooseFactionTests
         var item = new AllianceFeedItem { id = "f1", type = "match_friendly" };
         using var scene = Open(item);
         scene.AddUntil("open", () => Game.UI!.windows!.popup!.isIdle)
-            .AddStep("another match withdrawn", () => HubAllianceControl.RaiseRemoveMatch("f2", "match_friendly"))
+            .AddStep("another match withdrawn", () => ScreenContext.Root.Session.Memory.AllianceFeed.RaiseRemoveMatch("f2", "match_friendly"))
             .AddAssert("still open", () => Game.UI!.windows!.popup!.current == scene.Screen)
-            .AddStep("its match withdrawn", () => HubAllianceControl.RaiseRemoveMatch("f1", "match_friendly"))
+            .AddStep("its match withdrawn", () => ScreenContext.Root.Session.Memory.AllianceFeed.RaiseRemoveMatch("f1", "match_friendly"))
             .AddUntil("closed", () => Game.UI!.windows!.popup!.current == null);
     }
 }

@@ -21,7 +21,7 @@ public class NativeRecordingTests
         Assert.Equal(1, StoredSettings.Current.GetInt(NativeRecording.MICROPHONE_KEY, 0));
         Assert.False(NativeRecording.IsAPIAvailable || NativeRecording.IsBroadcasting);
 
-        var recording = NativeRecording.Instance;
+        var recording = NativeRecording.Root;
         var switched = new List<bool>();
         var broadcasts = new List<(bool, string)>();
         recording.RecordingEnabledChanged += switched.Add;
@@ -33,7 +33,7 @@ public class NativeRecordingTests
         Assert.Equal([true], switched);
         Assert.Equal([(false, "no\nservice")], broadcasts);
         Game.ResetProcessState();
-        Assert.False(NativeRecording.Instance.RecordingEnabled);
+        Assert.False(NativeRecording.Root.RecordingEnabled);
     }
 }
 
@@ -48,15 +48,15 @@ public class RecordOrStreamTests() : ScreenScene<RecordOrStreamControl>(RecordOr
         Screen.microphoneToggle!.OnClick();
         Assert.True(NativeRecording.MicrophoneEnabled && Screen.microphoneCheckmark!.SceneObject.ActiveSelf);
         Screen.OnEnableRecording();
-        Assert.True(NativeRecording.Instance.RecordingEnabled);
+        Assert.True(NativeRecording.Root.RecordingEnabled);
         Assert.Equal(Game.Texts!.HasText("disable_recording") ? Game.Texts.GetText("disable_recording") : "Disable Match Record",
             Screen.enableRecordingText!.text);
         Screen.OnStartStreaming();
-        NativeRecording.Instance.BroadcastActivityFailedEvent("refused");
+        NativeRecording.Root.BroadcastActivityFailedEvent("refused");
         Assert.True(Screen.enableStreamingButton!.SceneObject.ActiveSelf && !Screen.stopStreamingButton!.SceneObject.ActiveSelf);
         Assert.True(Screen.cameraToggle!.interactable && Screen.microphoneToggle.interactable);
         // Closed, a late report reaches nothing.
         Control.Destroy(Screen);
-        NativeRecording.Instance.BroadcastActivitySucceededEvent();
+        NativeRecording.Root.BroadcastActivitySucceededEvent();
     }
 }

@@ -116,14 +116,14 @@ public class ReplayBrowserTests() : ScreenScene<ReplayControl>(ReplayControl.Tem
         var sent = Game.Socket!.Sent().Count;
         Game.UI!.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
         Step(30);
-        ReplayControl.IsResume = true;
+        ScreenContext.Root.Session.Memory.Replays.IsResume = true;
         var again = (ReplayControl)HubPopups.Open(Game.UI.references!.replayControl, WindowsManager.MenuLayer.Popup, usePool: true)!;
         Assert.Same(Screen, again);
         Assert.Equal(sent, Game.Socket!.Sent().Count);
-        Assert.False(ReplayControl.IsResume);
+        Assert.False(ScreenContext.Root.Session.Memory.Replays.IsResume);
         Assert.Equal((ReplayControl.MatchesCategory.Recent, 1), (again.currentCategory, again.recentListView!.ItemCount));
 
-        ReplayControl.IsResume = true;
+        ScreenContext.Root.Session.Memory.Replays.IsResume = true;
         var fresh = Control.Clone(Game.UI.references.replayControl!, usePool: false);
         Assert.NotSame(Screen, fresh);
         Assert.Equal(ReplayControl.MatchesCategory.Featured, fresh.currentCategory);

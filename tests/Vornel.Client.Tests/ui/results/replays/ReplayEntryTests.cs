@@ -68,8 +68,8 @@ public class ReplayEntryTests() : ScreenScene<ReplayMatchControl>(ReplayMatchCon
         Show(ReplayJson.OneVsOne("m-1", SELF));
         Assert.True(!Screen.playButton.SceneObject.ActiveSelf && Screen.replayButton.SceneObject.ActiveSelf && !Screen.shareButton.interactable);
         Game.ResetProcessState();
-        Assert.Empty(ReplayMatchControl.ReplaysSeen);
-        Assert.Empty(ReplayControl.sharedReplays);
+        Assert.Empty(ScreenContext.Root.Session.Memory.Replays.Seen);
+        Assert.Empty(ScreenContext.Root.Session.Memory.Replays.Shared);
     }
 
     [Theory]

@@ -219,14 +219,14 @@ public class NewsFeedControl : Control
     }
 
     /// <summary>The newest date of the items, sent when the feed knows of unseen news; the items newest first.</summary>
-    public static List<NewsData> Listed(ScreenContext.IRequests requests, bool tellServer)
+    public static List<NewsData> Listed(ScreenContext context, bool tellServer)
     {
-        var list = new List<NewsData>(NewsFeedData.NewsDatas);
+        var list = new List<NewsData>(context.Session.Memory.News.Items);
         long newest = 0;
         foreach (var item in list)
             newest = Math.Max(newest, item.date);
-        if (tellServer && NewsFeedData.HasNewNews && list.Count > 0)
-            requests.Send(new SetLastNewsDate(newest));
+        if (tellServer && context.Session.Memory.News.HasNew && list.Count > 0)
+            context.Requests.Send(new SetLastNewsDate(newest));
         list.Sort(static (a, b) => b.date.CompareTo(a.date));
         return list;
     }
@@ -236,9 +236,9 @@ public class NewsFeedControl : Control
     {
         public override Result Update()
         {
-            if (!NewsFeedData.HasReadNews)
+            if (!Context.context.Session.Memory.News.HasRead)
                 return Result.Continue;
-            Context.newsListView?.SwapItems(Listed(Context.context.Requests, tellServer: true), false);
+            Context.newsListView?.SwapItems(Listed(Context.context, tellServer: true), false);
             return Result.Stop;
         }
     }

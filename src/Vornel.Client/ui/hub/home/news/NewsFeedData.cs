@@ -26,40 +26,28 @@ public class NewsFeedData(ScreenContext context)
 
     public const string CACHE_FOLDER = "newsImages";
 
-    public static readonly List<NewsData> NewsDatas = new();
-    public static bool HasReadNews;
-    public static bool HasNewNews;
-
-    // A second read while one is in flight would append every item twice.
-    private static bool _reading;
-
     private bool _hasNews;
     private long _lastNewsDate;
 
-    // Process-wide: the document is read once per process for the tile and the window alike; a new session reads it again.
-    [ProcessReset]
-    private static void ResetStatics()
-    {
-        NewsDatas.Clear();
-        HasReadNews = HasNewNews = _reading = false;
-    }
+    // The document is read once per session for the tile and the window alike, into the session's memory.
+    private ScreenMemory.NewsMemory News => context.Session.Memory.News;
 
     /// <summary>Downloads the document unless items are known or a download runs.</summary>
     public void ReadNews()
     {
-        if (NewsDatas.Count > 0 || _reading)
+        if (News.Items.Count > 0 || News.Reading)
             return;
         var address = string.Format(CultureInfo.InvariantCulture, "{0}/news/news.json", context.Session.Properties?.DownloadAddress);
         Debug.Log("News URL -> {0}", address);
-        _reading = true;
+        News.Reading = true;
         if (HomeDownload.Get(address, MAX_DOCUMENT_BYTES, newsDownloaded) == null)
             newsDownloaded(null);
     }
 
-    /// <summary>Whatever the document holds, the read ends with <see cref="HasReadNews"/> set.</summary>
+    /// <summary>Whatever the document holds, the read ends with the session's news read.</summary>
     public void newsDownloaded(byte[]? body)
     {
-        _reading = false;
+        News.Reading = false;
         try
         {
             if (body != null)
@@ -67,7 +55,7 @@ public class NewsFeedData(ScreenContext context)
         }
         finally
         {
-            HasReadNews = true;
+            News.HasRead = true;
         }
         if (_hasNews && ServerEvent.IsRegistered(nameof(GetLastNewsEvent)) && context.Requests.Send(new GetLastNewsDate()) >= 0)
             ServerEvent.AddListener(nameof(GetLastNewsEvent), OnGetLastNews);
@@ -106,7 +94,7 @@ public class NewsFeedData(ScreenContext context)
             if (date > _lastNewsDate)
                 _lastNewsDate = date;
             if (item != null)
-                NewsDatas.Add(item);
+                News.Items.Add(item);
         }
     }
 
@@ -129,7 +117,7 @@ public class NewsFeedData(ScreenContext context)
     public void OnGetLastNews(ServerEvent e)
     {
         if (e is GetLastNewsEvent answer && answer.date < _lastNewsDate)
-            HasNewNews = true;
+            News.HasNew = true;
         ServerEvent.RemoveListener(nameof(GetLastNewsEvent), OnGetLastNews);
     }
 
@@ -138,7 +126,7 @@ public class NewsFeedData(ScreenContext context)
     /// <summary>Starts loading every picture item's picture: from the cache folder, else downloaded and cached.</summary>
     public void readImages()
     {
-        foreach (var item in NewsDatas)
+        foreach (var item in News.Items)
             if (item is NewsImage picture)
                 picture.Load(context.Session);
     }
