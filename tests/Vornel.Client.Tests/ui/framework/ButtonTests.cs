@@ -69,6 +69,23 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_pressed_button_that_is_destroyed_lets_go_of_the_selection_and_another_is_unaffected()
+    {
+        using var r = new Rig();
+        var a = r.Button("A", 100);
+        var b = r.Button("B", 300);
+        r.ui.Step();
+        r.ui.Mouse(150, 130, held: true);
+        Assert.Same(a, ButtonController.selectedButton);
+        SceneObject.Destroy(b.SceneObject);
+        r.ui.Step();
+        Assert.Same(a, ButtonController.selectedButton);
+        SceneObject.Destroy(a.SceneObject);
+        r.ui.Step();
+        Assert.Null(ButtonController.selectedButton);
+    }
+
+    [Fact]
     public void Only_the_button_pressed_last_clicks_when_two_fingers_are_down()
     {
         using var r = new Rig();

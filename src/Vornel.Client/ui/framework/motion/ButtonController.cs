@@ -16,12 +16,10 @@ using Vornel.Client.Foundation;
 /// </summary>
 public class ButtonController : Component, IPointerDownTarget, IPointerUpTarget, IPointerEnterTarget, IPointerExitTarget
 {
-    /// <summary>The controller that took the last pointer-down, process-wide; cleared by the click it allows.</summary>
+    /// <summary>The controller that took the last pointer-down, process-wide (the one pointer presses one button at a
+    /// time, whichever screen it is on); cleared by the click it allows and by its button's destruction, so that it
+    /// never outlives the screens of a session.</summary>
     public static ButtonController? selectedButton;
-
-    // Process-wide: the one pointer presses one button at a time, whichever screen it is on.
-    [ProcessReset]
-    private static void ResetStatics() => selectedButton = null;
 
     public Image? mainImage;
     public TextLabel? buttonText;
@@ -187,7 +185,12 @@ public class ButtonController : Component, IPointerDownTarget, IPointerUpTarget,
         button?.OnClick.AddListener(OnClick);
     }
 
-    protected override void OnDestroy() => _button?.OnClick.RemoveListener(OnClick);
+    protected override void OnDestroy()
+    {
+        _button?.OnClick.RemoveListener(OnClick);
+        if (ReferenceEquals(selectedButton, this))
+            selectedButton = null;
+    }
 
     /// <summary>Shows the interactable or the greyed look.</summary>
     protected void SetMaterial()
