@@ -47,10 +47,7 @@ public partial class DependencyDirectionTests
         Battlefield.GOWorldObject -> App.Game
         Battlefield.LodQualitySwitcher -> App.Game
         Battlefield.Mirror -> App.Game
-        Battlefield.OffscreenAnimRenderer -> App.Game
         Battlefield.OffscreenRefCounter -> App.Game
-        Battlefield.OffscreenRenderer -> App.Game
-        Battlefield.OffscreenRenderer -> Ui.Cards.CardArt
         Battlefield.ParticlesSystemAutoDestroy -> App.Game
         Battlefield.PlaySoundOnAnimationEvent -> App.Game
         Battlefield.Quality -> App.Game
