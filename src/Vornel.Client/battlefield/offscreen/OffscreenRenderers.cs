@@ -67,16 +67,12 @@ public class OffscreenRenderers : Component
         set
         {
             _host = value;
-            foreach (var renderer in new[] { uiCardOffcreenRenderer, playUnitOffscreenRenderer })
+            foreach (var renderer in (OffscreenRenderer?[])[uiCardOffcreenRenderer, playUnitOffscreenRenderer, .. playUnitOffscreenRendererHQ])
                 if (renderer != null)
                     renderer.host = value;
-            foreach (var renderer in playUnitOffscreenRendererHQ)
+            foreach (var renderer in new[] { uiCardAnimOffcreenRenderer, uiCardFigurineOffcreenRenderer })
                 if (renderer != null)
                     renderer.host = value;
-            if (uiCardAnimOffcreenRenderer != null)
-                uiCardAnimOffcreenRenderer.host = value;
-            if (uiCardFigurineOffcreenRenderer != null)
-                uiCardFigurineOffcreenRenderer.host = value;
         }
     }
 
