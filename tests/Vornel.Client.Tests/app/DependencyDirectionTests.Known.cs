@@ -17,7 +17,6 @@ public partial class DependencyDirectionTests
         Battlefield.BaseWorldCamera -> App.Game
         Battlefield.BaseWorldCamera -> Scripted.TutorialHowToPlay
         Battlefield.BaseWorldCamera -> Scripted.TutorialManager
-        Battlefield.BattlefieldArt -> Ui.Store.StoreArt
         Battlefield.CameraAspectRatio -> App.Game
         Battlefield.CameraDistanceAspectRatio -> App.Game
         Battlefield.CameraFacingBillboard -> App.Game
@@ -47,10 +46,7 @@ public partial class DependencyDirectionTests
         Battlefield.GOWorldObject -> App.Game
         Battlefield.LodQualitySwitcher -> App.Game
         Battlefield.Mirror -> App.Game
-        Battlefield.OffscreenAnimRenderer -> App.Game
         Battlefield.OffscreenRefCounter -> App.Game
-        Battlefield.OffscreenRenderer -> App.Game
-        Battlefield.OffscreenRenderer -> Ui.Cards.CardArt
         Battlefield.ParticlesSystemAutoDestroy -> App.Game
         Battlefield.PlaySoundOnAnimationEvent -> App.Game
         Battlefield.Quality -> App.Game

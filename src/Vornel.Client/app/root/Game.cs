@@ -108,7 +108,18 @@ public static partial class Game
     public static SupportWrapper? SupportWrapper { get; internal set; }
     public static ColorModifiers? ColorModifiers { get; internal set; }
     public static UI? UI { get; internal set; }
-    public static OffscreenRenderers? OffscreenRenderers { get; internal set; }
+    /// <summary>The UI root's off-screen renderers; renderers set here read the game through the app's host.</summary>
+    public static OffscreenRenderers? OffscreenRenderers
+    {
+        get => _offscreenRenderers;
+        internal set
+        {
+            _offscreenRenderers = value;
+            if (value != null)
+                value.Host = GameOffscreenHost.Instance;
+        }
+    }
+    private static OffscreenRenderers? _offscreenRenderers;
     public static SceneTransitionManager? SceneTransitionMgr { get; internal set; }
 
     /// <summary>The application state machine.</summary>

@@ -9,7 +9,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Ui.Framework;
 
@@ -31,10 +30,12 @@ public class OffscreenAnimRenderer : Component
     public sealed class AsyncFigurineLoader
     {
         private readonly Action<AsyncFigurineLoader, Template?>? _onloaded;
+        private readonly IOffscreenHost? _host;
 
         public AsyncFigurineLoader(EntityData data, RawImage? image, OnAnimStart? startAnim, OnAnimFinish? animFinish,
-            Action<AsyncFigurineLoader, Template?>? onLoaded, string? skinUid)
+            Action<AsyncFigurineLoader, Template?>? onLoaded, string? skinUid, IOffscreenHost? host)
         {
+            _host = host;
             ArgumentNullException.ThrowIfNull(data);
             targetRawImage = image;
             currentEntityData = data;
@@ -42,7 +43,7 @@ public class OffscreenAnimRenderer : Component
             onAnimFinish = animFinish;
             _onloaded = onLoaded;
             var key = string.IsNullOrEmpty(skinUid) || data.type == Entity.Type.Building ? data.uid ?? "" : skinUid;
-            var folder = Game.Data is { } store ? BattlefieldArt.FolderOf(store, data.type) : "";
+            var folder = host?.Data is { } store ? BattlefieldArt.FolderOf(store, data.type) : "";
             currentTemplateName = string.Format(OffscreenRenderer.FIGURINE_PATH, folder, key);
         }
 
@@ -53,7 +54,7 @@ public class OffscreenAnimRenderer : Component
         public OnAnimFinish? onAnimFinish { get; }
         public bool Enable { get; set; } = true;
 
-        public void Load() => Game.AssetBundleMgr?.LoadAsync<Template>(currentTemplateName, (t, _) => OnObjectLoaded(t));
+        public void Load() => _host?.Bundles?.LoadAsync<Template>(currentTemplateName, (t, _) => OnObjectLoaded(t));
 
         public void OnObjectLoaded(Template? template)
         {
@@ -63,6 +64,8 @@ public class OffscreenAnimRenderer : Component
     }
 
     public Camera? offscreenCam;
+    /// <summary>The game it draws for; handed over with its <see cref="OffscreenRenderers"/>.</summary>
+    public IOffscreenHost? host;
     public Camera? simpleColorCam;
     public Camera? outlineCam;
     public Camera? blitCam;
@@ -92,7 +95,7 @@ public class OffscreenAnimRenderer : Component
             Init();
         if (_currentLoader != null)
             _currentLoader.Enable = false;
-        _currentLoader = new AsyncFigurineLoader(data, image, onStartAnim, onAnimFinish, OnObjectLoaded, skin);
+        _currentLoader = new AsyncFigurineLoader(data, image, onStartAnim, onAnimFinish, OnObjectLoaded, skin, host);
         _currentLoader.Load();
     }
 

@@ -8,10 +8,8 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>
@@ -68,8 +66,11 @@ public class OffscreenRenderer : Component
         private readonly string _skinUid;
         private readonly bool _callbackSkinUid;
 
-        public FigurineImageLoader(EntityData data, OnLoadFinished onRenderFinished, string? skin, bool callbackSkinUid)
+        private readonly IOffscreenHost? _host;
+
+        public FigurineImageLoader(EntityData data, OnLoadFinished onRenderFinished, string? skin, bool callbackSkinUid, IOffscreenHost? host)
         {
+            _host = host;
             _data = data;
             _onRenderFinished = onRenderFinished;
             _skinUid = KeyOf(data, skin);
@@ -79,7 +80,7 @@ public class OffscreenRenderer : Component
         public string Path => string.Format(System.Globalization.CultureInfo.InvariantCulture, FIGURINE_IMAGE_PATH, _skinUid,
             QualityManager.FigurineImageSuffix);
 
-        public void Load() => Game.AssetBundleMgr?.LoadAsync<Sprite>(Path, (sprite, _) => OnSpriteLoaded(sprite));
+        public void Load() => _host?.Bundles?.LoadAsync<Sprite>(Path, (sprite, _) => OnSpriteLoaded(sprite));
 
         private void OnSpriteLoaded(Sprite? sprite)
         {
@@ -90,6 +91,8 @@ public class OffscreenRenderer : Component
     }
 
     public Camera? offscreenCam;
+    /// <summary>The game it draws for; handed over with its <see cref="OffscreenRenderers"/>.</summary>
+    public IOffscreenHost? host;
     public Camera? simpleColorCam;
     public Camera? outlineCam;
     public Camera? blitCam;
@@ -131,8 +134,8 @@ public class OffscreenRenderer : Component
         ArgumentNullException.ThrowIfNull(onrenderFinished);
         // The picture is drawn from the figurine's generated model: a screen that asks first (a mission's card
         // reward on the campaign map) would otherwise get the stand-in of a missing file.
-        CardArt.EnsureFigurines();
-        new FigurineImageLoader(entityData, onrenderFinished, skin, callbackSkinUid).Load();
+        host?.EnsureFigurines();
+        new FigurineImageLoader(entityData, onrenderFinished, skin, callbackSkinUid, host).Load();
     }
 
     /// <summary>Whether the key's image is in the pool (drawn, or queued to be).</summary>
@@ -276,7 +279,7 @@ public class OffscreenRenderer : Component
 
     private SceneObject? PlaceFigurine(OffScreenRenderInfo info)
     {
-        var folder = Game.Data?.entitiesProperties?.GetTypeProperties(info.entityData.type)?.SubFolder;
+        var folder = host?.Data?.entitiesProperties?.GetTypeProperties(info.entityData.type)?.SubFolder;
         if (folder == null)
             return null;
         if (!info.isBaseDecoration)
@@ -291,7 +294,7 @@ public class OffscreenRenderer : Component
         return figurine;
     }
 
-    private static Template? Load(string path) => Game.AssetBundleMgr?.Load<Template>(path) ?? Assets.Load<Template>(path);
+    private Template? Load(string path) => host?.Bundles?.Load<Template>(path) ?? Assets.Load<Template>(path);
 
     private void ReleaseCurrentObject()
     {
@@ -399,7 +402,7 @@ public class OffscreenRenderer : Component
     {
         if (pivot == null || (!force && offscreenCam is not { Enabled: true }))
             return;
-        if (Game.World?.camera == null || Game.World.worldCamera?.cam is not { } battle)
+        if (host?.BattleCamera is not { } battle)
             return;
         var pitch = battle.Transform.EulerAngles.X;
         var current = pivot.Transform.LocalEulerAngles;

@@ -58,6 +58,23 @@ public class OffscreenRenderers : Component
     public OffscreenAnimRenderer? uiCardFigurineOffcreenRenderer;
 
     private List<OffscreenRendererReference>? _references;
+    private IOffscreenHost? _host;
+
+    /// <summary>The game the renderers draw for, handed to each of them; set by the app.</summary>
+    public IOffscreenHost? Host
+    {
+        get => _host;
+        set
+        {
+            _host = value;
+            foreach (var renderer in (OffscreenRenderer?[])[uiCardOffcreenRenderer, playUnitOffscreenRenderer, .. playUnitOffscreenRendererHQ])
+                if (renderer != null)
+                    renderer.host = value;
+            foreach (var renderer in new[] { uiCardAnimOffcreenRenderer, uiCardFigurineOffcreenRenderer })
+                if (renderer != null)
+                    renderer.host = value;
+        }
+    }
 
     /// <summary>One reference per lent renderer, in array order, made on first use.</summary>
     public IReadOnlyList<OffscreenRendererReference> References => Refs;

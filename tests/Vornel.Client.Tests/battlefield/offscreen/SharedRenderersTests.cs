@@ -138,9 +138,9 @@ public class SharedRenderersTests
     public void A_buildings_animated_figurine_is_its_own_whatever_the_skin_and_an_empty_skin_is_none()
     {
         using var s = new OffscreenStage();
-        var building = new OffscreenAnimRenderer.AsyncFigurineLoader(s.Entity("bl_base"), null, null, null, null, "someskin");
+        var building = new OffscreenAnimRenderer.AsyncFigurineLoader(s.Entity("bl_base"), null, null, null, null, "someskin", s.Renderers.Host);
         Assert.Equal("Units/Buildings/Figurines/bl_base_figurine", building.currentTemplateName);
-        var plain = new OffscreenAnimRenderer.AsyncFigurineLoader(s.Entity("bl_tank"), null, null, null, null, "");
+        var plain = new OffscreenAnimRenderer.AsyncFigurineLoader(s.Entity("bl_tank"), null, null, null, null, "", s.Renderers.Host);
         Assert.Equal("Units/Tanks/Figurines/bl_tank_figurine", plain.currentTemplateName);
         Assert.Equal("bl_tank", OffscreenRenderer.KeyOf(s.Entity("bl_tank"), ""));
     }

@@ -42,7 +42,8 @@ public partial class DetailCardControl
             return;
         CardArt.EnsureFigurines(context.Player.Data);
         _onLoaded ??= OnObjectLoaded;
-        _currentLoader = new OffscreenAnimRenderer.AsyncFigurineLoader(entity, unitImage, null, null, _onLoaded, previewedSkin);
+        _currentLoader = new OffscreenAnimRenderer.AsyncFigurineLoader(entity, unitImage, null, null, _onLoaded, previewedSkin,
+            context.Effects.Offscreen?.Host);
         _currentLoader.Load();
     }
 
@@ -148,7 +149,8 @@ public partial class DetailCardControl
         CardArt.EnsureFigurines(context.Player.Data);
         _onAttackLoaded ??= OnAttackLoaded;
         var skin = owned != null ? context.Player.User?.FindCardByUid(owned.uid)?.skin.Value ?? "" : "";
-        _attackLoader = new OffscreenAnimRenderer.AsyncFigurineLoader(entity, null, null, null, _onAttackLoaded, skin);
+        _attackLoader = new OffscreenAnimRenderer.AsyncFigurineLoader(entity, null, null, null, _onAttackLoaded, skin,
+            context.Effects.Offscreen?.Host);
         _attackLoader.Load();
     }
 
