@@ -184,17 +184,8 @@ public partial class DependencyDirectionTests
         Battlefield.WorldMap -> App.QualityManager
         Battlefield.WorldMap -> Ui.Hud.GroundInput
         Battlefield.WorldMapScene -> Ui.Hud.GroundInput
-        Data.Card -> App.Game
-        Data.CardProxy -> App.Game
-        Data.CustomBox -> App.Game
-        Data.DailyGoal -> App.Game
         Data.Deck -> App.ClientEventsHelper
         Data.Deck -> App.Game
-        Data.Faction -> App.Game
-        Data.ShopCard -> App.Game
-        Data.ShopFeature -> App.Game
-        Data.Slot -> App.Game
-        Data.User -> App.Game
         Data.User -> Match.Match
         Match.MatchResumeEvent -> App.Game
         Match.MatchStartEvent -> App.Game
