@@ -57,16 +57,7 @@ public partial class DependencyDirectionTests
         Battlefield.WorldManager -> App.Game
         Battlefield.WorldManager -> Scripted.TutorialManager
         Battlefield.WorldMap -> App.Game
-        Data.Card -> App.Game
-        Data.CardProxy -> App.Game
-        Data.CustomBox -> App.Game
-        Data.DailyGoal -> App.Game
         Data.Deck -> App.Game
-        Data.Faction -> App.Game
-        Data.ShopCard -> App.Game
-        Data.ShopFeature -> App.Game
-        Data.Slot -> App.Game
-        Data.User -> App.Game
         Data.User -> Match.Match
         Match.MatchResumeEvent -> App.Game
         Match.MatchStartEvent -> App.Game

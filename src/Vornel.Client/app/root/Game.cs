@@ -46,7 +46,19 @@ public static partial class Game
     /// <summary>The engine's debug-build flag as read when the root object was created.</summary>
     internal static bool _isDebugBuild;
 
-    public static StaticData? Data { get; internal set; }
+    /// <summary>The static tables; the profile is handed them too.</summary>
+    public static StaticData? Data
+    {
+        get => _data;
+        internal set
+        {
+            _data = value;
+            if (_user != null)
+                _user.Tables = value;
+        }
+    }
+
+    private static StaticData? _data;
 
     /// <summary>The texts of the current language; created with the root object, null before.</summary>
     public static TextsManager? Texts { get; internal set; }
@@ -61,7 +73,22 @@ public static partial class Game
     public static Scheduler? Scheduler { get; internal set; }
     public static DebugSwitches? DebugSwitches { get; internal set; }
     public static SoundManager? SoundManager { get; internal set; }
-    public static User? User { get; internal set; }
+    /// <summary>The signed-in player's profile; it is handed the tables and the settings it reads.</summary>
+    public static User? User
+    {
+        get => _user;
+        internal set
+        {
+            _user = value;
+            if (value == null)
+                return;
+            value.Tables = _data;
+            value.NotificationsEnabled = static () => AreNotificationsEnabled;
+            value.TutorialStarted = static () => NewUserStep > 0;
+        }
+    }
+
+    private static User? _user;
     public static MapCycle? MapCycle { get; internal set; }
     public static Alliance? Alliance { get; internal set; }
     public static GameWebsocket? Socket { get; internal set; }

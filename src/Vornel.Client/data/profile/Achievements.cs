@@ -1,6 +1,5 @@
 namespace Vornel.Client.Data;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>An achievement the server reports as completed.</summary>
@@ -28,13 +27,15 @@ public class Achievement : ServerObject, IObservableListChild
 }
 
 /// <summary>One of the day's goals.</summary>
-public class DailyGoal : ServerObject
+public class DailyGoal : ServerObject, IProfileRecord
 {
     public string? uid;
     public readonly ObservableProperty<int> current = new();
     public readonly ObservableProperty<bool> claimed = new();
 
     private DailyGoalData? _data;
+
+    public User? Owner { get; set; }
 
     public DailyGoal(Dictionary<string, object?>? src)
     {
@@ -49,7 +50,7 @@ public class DailyGoal : ServerObject
     }
 
     /// <summary>The goal's record, kept from the first lookup that finds one.</summary>
-    public DailyGoalData? Data => _data ??= uid != null ? Game.Data?.FindDailyGoal(uid) : null;
+    public DailyGoalData? Data => _data ??= uid != null ? Owner?.Tables?.FindDailyGoal(uid) : null;
 
     public float ProgressRatio => Data is { } record ? (float)current.Value / record.Required : 0f;
 }

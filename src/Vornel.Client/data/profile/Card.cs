@@ -2,14 +2,13 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Data;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>
 /// One card the player owns, as the server reports it, with the upgrade questions of the card screens. The
 /// profile has its cards forget their cached requirement at every "CardUpdateEvent".
 /// </summary>
-public class Card : ServerObject
+public class Card : ServerObject, IProfileRecord
 {
     public const string UPDATE_EVENT = "CardUpdateEvent";
 
@@ -36,6 +35,8 @@ public class Card : ServerObject
         Deserialize(src);
     }
 
+    public User? Owner { get; set; }
+
     public override void Deserialize(Dictionary<string, object?>? src)
     {
         ProfileFields.Read(src, "uid", ref uid);
@@ -59,7 +60,7 @@ public class Card : ServerObject
         {
             if (_data != null)
                 return _data;
-            var record = uid != null ? Game.Data?.cards?.GetValueOrDefault(uid) : null;
+            var record = uid != null ? Owner?.Tables?.cards?.GetValueOrDefault(uid) : null;
             if (record == null)
             {
                 LogMissing("cards");
@@ -76,7 +77,7 @@ public class Card : ServerObject
     {
         get
         {
-            _entity = uid != null ? Game.Data?.entities?.GetValueOrDefault(uid) : null;
+            _entity = uid != null ? Owner?.Tables?.entities?.GetValueOrDefault(uid) : null;
             if (_entity == null)
                 LogMissing("entities");
             return _entity;
@@ -126,7 +127,7 @@ public class Card : ServerObject
         {
             var r = (int)count;
             required += r;
-            if (Game.User?.FindCardByUid(cardUid) is { } owned)
+            if (Owner?.FindCardByUid(cardUid) is { } owned)
                 held += Math.Min(r, owned.count.Value);
         }
         return required >= 1 ? (float)held / required : 0f;
@@ -139,7 +140,7 @@ public class Card : ServerObject
     {
         get
         {
-            var offer = Game.User?.shop.GetUpgradeByUid(uid);
+            var offer = Owner?.shop.GetUpgradeByUid(uid);
             return offer != null && offer.level == level.Value && GetUpgradeRequirementProgress() != 1f
                    && !offer.bought.Value && NextUpgrade() != null;
         }
@@ -165,15 +166,16 @@ public class Card : ServerObject
     {
         if (upgrade == null)
             return 0;
-        var constants = Game.Data?.constants;
+        var tables = Owner?.Tables;
+        var constants = tables?.constants;
         long total = 0;
         foreach (var (cardUid, count) in upgrade)
         {
             var required = (int)count;
-            var missing = Game.User?.FindCardByUid(cardUid) is { } owned
+            var missing = Owner?.FindCardByUid(cardUid) is { } owned
                 ? Math.Max(required - owned.count.Value, 0)
                 : required;
-            if (missing == 0 || constants == null || Game.Data!.FindCardByUid(cardUid) is not { } record)
+            if (missing == 0 || constants == null || tables!.FindCardByUid(cardUid) is not { } record)
                 continue;
             total += record.rarity switch
             {
@@ -187,9 +189,9 @@ public class Card : ServerObject
         return total;
     }
 
-    public bool isLevelMaxed() => data is { } d && level.Value == MaxLevel(d.rarity);
+    public bool isLevelMaxed() => data is { } d && level.Value == MaxLevel(d.rarity, Owner?.Tables);
 
-    public bool isNextLevelMax() => data is { } d && level.Value + 1 == MaxLevel(d.rarity);
+    public bool isNextLevelMax() => data is { } d && level.Value + 1 == MaxLevel(d.rarity, Owner?.Tables);
 
     // The queries below read the first upgrade slot whose content is this card.
 
@@ -224,11 +226,11 @@ public class Card : ServerObject
 
     /// <summary>The upgrade record of the next level; null at the top level or without a card record.</summary>
     internal UpgradeData? NextUpgrade() =>
-        data is { } d && Game.Data is { } store ? UpgradeData.FindUpgradeData(store, d.rarity, level.Value + 1) : null;
+        data is { } d && Owner?.Tables is { } store ? UpgradeData.FindUpgradeData(store, d.rarity, level.Value + 1) : null;
 
-    internal static int MaxLevel(CardData.Rarity rarity)
+    internal static int MaxLevel(CardData.Rarity rarity, StaticData? tables)
     {
-        var constants = Game.Data?.constants;
+        var constants = tables?.constants;
         if (constants == null)
             return 0;
         return rarity switch
@@ -251,7 +253,7 @@ public class Card : ServerObject
 
     private Slot? UpgradeSlot()
     {
-        var slots = Game.User?.slots;
+        var slots = Owner?.slots;
         if (slots == null)
             return null;
         foreach (var slot in slots)
@@ -278,12 +280,8 @@ public class CardProxy
     private readonly CardData _data;
     private Card? _card;
 
-    /// <summary>Looks the owned card up in the signed-in profile.</summary>
-    public CardProxy(CardData data) : this(data, Game.User)
-    {
-    }
-
-    internal CardProxy(CardData data, User? profile)
+    /// <summary>Looks the owned card up in the given profile.</summary>
+    public CardProxy(CardData data, User? profile)
     {
         _data = data;
         _card = data.uid != null ? profile?.FindCardByUid(data.uid) : null;

@@ -20,6 +20,9 @@ public class Deck : ServerObject
         Deserialize(src);
     }
 
+    /// <summary>The faction holding the deck, through which it reaches the profile; set when the faction adds it.</summary>
+    public Faction? Owner { get; set; }
+
     public override void Deserialize(Dictionary<string, object?>? src)
     {
         ProfileFields.Read(src, "index", ref index);
@@ -62,7 +65,7 @@ public class Deck : ServerObject
     {
         get
         {
-            var table = Game.Data?.cards;
+            var table = Owner?.Owner?.Tables?.cards;
             foreach (var position in cards)
             {
                 var cardUid = position.uid.Value;
@@ -86,7 +89,7 @@ public class Deck : ServerObject
         foreach (var position in sorted)
         {
             var cardUid = position.uid.Value;
-            if (string.IsNullOrEmpty(cardUid) || Game.User?.FindCardByUid(cardUid) is not { } owned)
+            if (string.IsNullOrEmpty(cardUid) || Owner?.Owner?.FindCardByUid(cardUid) is not { } owned)
                 continue;
             result.Add(new Dictionary<string, object?>
             {

@@ -2,14 +2,13 @@ using System.Globalization;
 
 namespace Vornel.Client.Data;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>
 /// One faction's progress as the server reports it (league, score, level, decks, skins) and the questions the
 /// faction, league and match screens ask of it. The static operations serve any player's league and score.
 /// </summary>
-public class Faction : ServerObject
+public class Faction : ServerObject, IProfileRecord
 {
     public static readonly string[] divisionNames = { "iron", "bronze", "silver", "gold", "diamond" };
 
@@ -40,8 +39,15 @@ public class Faction : ServerObject
 
     private int? _totalMissionCount;
 
-    public Faction(Dictionary<string, object?>? src)
+    /// <summary>The owner comes first: the reading of the decks asks it about VIP status.</summary>
+    public Faction(Dictionary<string, object?>? src, User? owner = null)
     {
+        Owner = owner;
+        decks.Changed += (_, _) =>
+        {
+            foreach (var deck in decks)
+                deck.Owner = this;
+        };
         Deserialize(src);
         HasLeveledUp = false;
         level.Changed += OnFactionLevelUp;
@@ -49,6 +55,10 @@ public class Faction : ServerObject
 
     /// <summary>Set by every level change after construction; the hub's level-up check clears it.</summary>
     public bool HasLeveledUp { get; set; }
+
+    public User? Owner { get; set; }
+
+    private StaticData? Tables => Owner?.Tables;
 
     public void OnFactionLevelUp(int oldLevel, int newLevel) => HasLeveledUp = true;
 
@@ -80,20 +90,20 @@ public class Faction : ServerObject
                 decks.Add(new Deck(item as Dictionary<string, object?>));
         }
         // Without VIP status only the first deck is played; the profile applies "vip" before "factions".
-        if (activeDeck.Value != 0 && Game.User?.vip.Value != true)
+        if (activeDeck.Value != 0 && Owner?.vip.Value != true)
             activeDeck.Value = 0;
         ProfileFields.Read(src, "skin", skin);
         ProfileFields.ReadTexts(src, "skins", skins);
     }
 
     /// <summary>The record of the current league; null outside the league table.</summary>
-    public LeagueData? CurrentLeague => LeagueAt(league.Value - 1);
+    public LeagueData? CurrentLeague => LeagueAt(Tables, league.Value - 1);
 
     /// <summary>The record above the current league; null for the last.</summary>
-    public LeagueData? NextLeague => league.Value < LeagueCount ? LeagueAt(league.Value) : null;
+    public LeagueData? NextLeague => league.Value < (Tables?.leagues?.Count ?? 0) ? LeagueAt(Tables, league.Value) : null;
 
     /// <summary>Named for the league below, yet the current league's record, as the screens expect it.</summary>
-    public LeagueData? PrevLeague => league.Value >= 1 ? LeagueAt(league.Value - 1) : null;
+    public LeagueData? PrevLeague => league.Value >= 1 ? LeagueAt(Tables, league.Value - 1) : null;
 
     public int NextLeagueScore => NextLeague?.score ?? int.MaxValue;
 
@@ -107,10 +117,10 @@ public class Faction : ServerObject
     /// <summary>0 for leagues 1 to 5, 1 for 6 to 10, and so on.</summary>
     public int CurrentDivision => (league.Value - 1) / 5;
 
-    public bool IsEliteLeague => EliteThreshold is { } threshold && score.Value >= threshold;
+    public bool IsEliteLeague => EliteThreshold(Tables) is { } threshold && score.Value >= threshold;
 
     public string GetBadgeImageName() =>
-        EliteThreshold is { } threshold && score.Value < threshold
+        EliteThreshold(Tables) is { } threshold && score.Value < threshold
             ? string.Format(CultureInfo.InvariantCulture, "icon_badge_{0}", league.Value)
             : ELITE_BADGE;
 
@@ -133,7 +143,7 @@ public class Faction : ServerObject
         get
         {
             var n = 0;
-            if (Game.User is { } user)
+            if (Owner is { } user)
                 foreach (var card in user.cards)
                     if (card.data?.faction == uid && card.IsUpgradableNow)
                         n++;
@@ -165,7 +175,7 @@ public class Faction : ServerObject
         get
         {
             var stars = 0;
-            if (Game.User is not { } user)
+            if (Owner is not { } user)
                 return 0;
             foreach (var campaign in Campaigns())
                 foreach (var missionUid in campaign.MissionsUids)
@@ -182,7 +192,7 @@ public class Faction : ServerObject
     {
         get
         {
-            var levels = Game.Data?.factionLevels;
+            var levels = Tables?.factionLevels;
             if (levels == null || levels.Count == 0)
                 return 0f;
             var record = levels[Math.Clamp(level.Value, 0, levels.Count - 1)];
@@ -190,7 +200,7 @@ public class Faction : ServerObject
         }
     }
 
-    public bool IsMaxLevel => Game.Data?.factionLevels is { } levels && level.Value == levels.Count;
+    public bool IsMaxLevel => Tables?.factionLevels is { } levels && level.Value == levels.Count;
 
     /// <summary>
     /// The card the faction's coming levels unlock next: from the next level on, the first unlock the player
@@ -198,7 +208,7 @@ public class Faction : ServerObject
     /// </summary>
     public CardData? GetNextUnlockedByLevelUnit()
     {
-        var store = Game.Data;
+        var store = Tables;
         var levels = store?.factionLevels;
         if (store == null || levels == null)
             return null;
@@ -214,7 +224,7 @@ public class Faction : ServerObject
             };
             if (string.IsNullOrEmpty(cardUid) || store.FindCardByUid(cardUid) is not { } card)
                 continue;
-            if (Game.User?.FindCardByUid(cardUid) is { } owned && owned.isPlayable.Value)
+            if (Owner?.FindCardByUid(cardUid) is { } owned && owned.isPlayable.Value)
                 continue;
             if (xp.Value < record.xp)
                 return card;
@@ -233,9 +243,9 @@ public class Faction : ServerObject
     public static string GetDivisionName(long index) => index is >= 1 and <= 4 ? divisionNames[index] : divisionNames[0];
 
     /// <summary>The first league of the tier the league falls in.</summary>
-    public static int GetDivisionFirstLeagueLevel(long leagueLevel)
+    public static int GetDivisionFirstLeagueLevel(long leagueLevel, StaticData tables)
     {
-        var c = Game.Data!.constants!;
+        var c = tables.constants!;
         if (leagueLevel < c.league_first_bronze)
             return 1;
         if (leagueLevel < c.league_first_silver)
@@ -247,8 +257,8 @@ public class Faction : ServerObject
         return c.league_first_legendary;
     }
 
-    public static string GetBadgeImageName(long league, long score) =>
-        score > 0 && EliteThreshold is { } threshold && score >= threshold
+    public static string GetBadgeImageName(long league, long score, StaticData? tables) =>
+        score > 0 && EliteThreshold(tables) is { } threshold && score >= threshold
             ? ELITE_BADGE
             : string.Format(CultureInfo.InvariantCulture, "icon_badge_{0}", league);
 
@@ -261,36 +271,31 @@ public class Faction : ServerObject
     public static bool IsFirstTimeReachingElite(Faction faction, long oldScore)
     {
         long best = 0;
-        if (Game.User is { } user)
+        if (faction.Owner is { } user)
             foreach (var f in user.factions)
             {
                 best = Math.Max(best, f.highestScore.Value);
                 if (f.uid == faction.uid)
                     best = Math.Max(best, oldScore);
             }
-        return EliteThreshold is { } threshold && best < threshold;
+        return EliteThreshold(faction.Tables) is { } threshold && best < threshold;
     }
 
     /// <summary>The constants' elite score; null when the table has none.</summary>
-    internal static int? EliteThreshold
+    internal static int? EliteThreshold(StaticData? tables)
     {
-        get
-        {
-            var constants = Game.Data?.constants;
-            if (constants?.RawData is not { } row || !row.ContainsKey("league_elite_threshold"))
-                return null;
-            return constants.league_elite_threshold;
-        }
+        var constants = tables?.constants;
+        if (constants?.RawData is not { } row || !row.ContainsKey("league_elite_threshold"))
+            return null;
+        return constants.league_elite_threshold;
     }
 
-    private static int LeagueCount => Game.Data?.leagues?.Count ?? 0;
-
-    private static LeagueData? LeagueAt(int position)
+    private static LeagueData? LeagueAt(StaticData? tables, int position)
     {
-        var leagues = Game.Data?.leagues;
+        var leagues = tables?.leagues;
         return leagues != null && position >= 0 && position < leagues.Count ? leagues[position] : null;
     }
 
     private List<CampaignData> Campaigns() =>
-        uid != null && Game.Data?.campaigns?.GetValueOrDefault(uid) is { } list ? list : new List<CampaignData>();
+        uid != null && Tables?.campaigns?.GetValueOrDefault(uid) is { } list ? list : new List<CampaignData>();
 }

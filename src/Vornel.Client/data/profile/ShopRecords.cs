@@ -2,7 +2,6 @@ using System.Text;
 
 namespace Vornel.Client.Data;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>
@@ -110,12 +109,14 @@ public class Shop : ServerObject
 }
 
 /// <summary>One card of the daily card shop and the copies of it bought from the current shop.</summary>
-public class ShopCard : ServerObject
+public class ShopCard : ServerObject, IProfileRecord
 {
     public string? uid;
     public int qty;
 
     public ShopCard(Dictionary<string, object?>? src) => Deserialize(src);
+
+    public User? Owner { get; set; }
 
     public override void Deserialize(Dictionary<string, object?>? src)
     {
@@ -129,8 +130,9 @@ public class ShopCard : ServerObject
     /// </summary>
     public long Cost(int amount)
     {
-        var constants = Game.Data?.constants;
-        if (constants == null || uid == null || Game.Data?.FindCardByUid(uid) is not { } card)
+        var tables = Owner?.Tables;
+        var constants = tables?.constants;
+        if (constants == null || uid == null || tables?.FindCardByUid(uid) is not { } card)
             return 0;
         long basePrice = card.rarity switch
         {
@@ -181,7 +183,7 @@ public class ShopUpgrade : ServerObject, IObservableListChild
 }
 
 /// <summary>One featured offer of the store: a pack, a purchase offer or a kit.</summary>
-public class ShopFeature : ServerObject, IObservableListChild
+public class ShopFeature : ServerObject, IObservableListChild, IProfileRecord
 {
     public string? uid;
     public string? type;
@@ -200,6 +202,8 @@ public class ShopFeature : ServerObject, IObservableListChild
 
     public Action<object>? Changed { get; set; }
 
+    public User? Owner { get; set; }
+
     public override void Deserialize(Dictionary<string, object?>? src)
     {
         ProfileFields.Read(src, "uid", ref uid);
@@ -210,15 +214,15 @@ public class ShopFeature : ServerObject, IObservableListChild
         ProfileFields.Read(src, "secondsExpireAt", ref expiresAt);
     }
 
-    public PackData? packData => uid != null && Game.Data?.packs is { } packs && packs.TryGetValue(uid, out var p) ? p : null;
+    public PackData? packData => uid != null && Owner?.Tables?.packs is { } packs && packs.TryGetValue(uid, out var p) ? p : null;
 
-    public PurchaseData? purchaseData => uid != null && Game.Data?.purchases is { } rows && rows.TryGetValue(uid, out var p) ? p : null;
+    public PurchaseData? purchaseData => uid != null && Owner?.Tables?.purchases is { } rows && rows.TryGetValue(uid, out var p) ? p : null;
 
     public bool ShouldShow => true;
 }
 
 /// <summary>A server-defined box offer for a limited time and a league range.</summary>
-public class CustomBox : ServerObject, IObservableListChild
+public class CustomBox : ServerObject, IObservableListChild, IProfileRecord
 {
     public string? uid;
     public string? pid;
@@ -240,6 +244,8 @@ public class CustomBox : ServerObject, IObservableListChild
     public CustomBox(Dictionary<string, object?>? src) => Deserialize(src);
 
     public Action<object>? Changed { get; set; }
+
+    public User? Owner { get; set; }
 
     public override void Deserialize(Dictionary<string, object?>? src)
     {
@@ -266,7 +272,7 @@ public class CustomBox : ServerObject, IObservableListChild
         }
     }
 
-    public PurchaseData? PurchaseData => Game.Data?.FindPurchaseData(uid);
+    public PurchaseData? PurchaseData => Owner?.Tables?.FindPurchaseData(uid);
 
     /// <summary>On sale now: begun and not ended, both strictly.</summary>
     public bool IsLive
@@ -281,12 +287,12 @@ public class CustomBox : ServerObject, IObservableListChild
     /// <summary>Bought in this run, or in an earlier one as the profile's list of bought boxes says.</summary>
     public bool IsPurchased
     {
-        get => _isPurchased || (Game.User?.purchasedCustomBoxes.Contains(pid) ?? false);
+        get => _isPurchased || (Owner?.purchasedCustomBoxes.Contains(pid) ?? false);
         set
         {
             _isPurchased = value;
             if (value)
-                Game.User?.purchasedCustomBoxes.Add(pid);
+                Owner?.purchasedCustomBoxes.Add(pid);
             Changed?.Invoke(this);
         }
     }

@@ -1,13 +1,12 @@
 namespace Vornel.Client.Data;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>
 /// One of the player's timed slots: a card upgrade or a box unlock running for a fixed time, which gems can finish
 /// early. Index 5 is the VIP slot.
 /// </summary>
-public class Slot : ServerObject, IObservableListChild
+public class Slot : ServerObject, IObservableListChild, IProfileRecord
 {
     public const string TYPE_UPGRADE = "upgrade";
     public const string TYPE_BOX = "box";
@@ -30,6 +29,8 @@ public class Slot : ServerObject, IObservableListChild
 
     /// <summary>When the job is done, on the local clock, fixed when the data arrived.</summary>
     public DateTime localCompletesAt;
+
+    public User? Owner { get; set; }
 
     public Slot(Dictionary<string, object?>? src)
     {
@@ -54,7 +55,7 @@ public class Slot : ServerObject, IObservableListChild
     public bool IsVIPSlot => index == VIP_INDEX;
 
     /// <summary>The VIP slot follows the player's VIP status, whatever its lock says.</summary>
-    public bool IsUnlocked => IsVIPSlot ? Game.User?.vip.Value == true : !locked.Value;
+    public bool IsUnlocked => IsVIPSlot ? Owner?.vip.Value == true : !locked.Value;
 
     public bool IsProgressing => completesAt.Value > 0;
 
@@ -99,20 +100,20 @@ public class Slot : ServerObject, IObservableListChild
         get
         {
             var minutes = Utils.ToTimeSpan(localCompletesAt).TotalMinutes;
-            var gems = Math.Round(minutes * Game.Data!.constants!.slot_gems_per_minute, MidpointRounding.ToEven);
+            var gems = Math.Round(minutes * Owner!.Tables!.constants!.slot_gems_per_minute, MidpointRounding.ToEven);
             return (int)Math.Max(1, gems);
         }
     }
 
     /// <summary>The next-level upgrade record of the owned card in an upgrade slot.</summary>
     internal UpgradeData? UpgradeRecord() =>
-        type.Value == TYPE_UPGRADE && content.Value is { } cardUid && Game.User?.FindCardByUid(cardUid) is { } card
+        type.Value == TYPE_UPGRADE && content.Value is { } cardUid && Owner?.FindCardByUid(cardUid) is { } card
             ? card.NextUpgrade()
             : null;
 
     /// <summary>The box type of a box slot.</summary>
     internal PackData? BoxRecord() =>
-        type.Value == TYPE_BOX && content.Value is { } boxUid ? Game.Data?.packs?.GetValueOrDefault(boxUid) : null;
+        type.Value == TYPE_BOX && content.Value is { } boxUid ? Owner?.Tables?.packs?.GetValueOrDefault(boxUid) : null;
 }
 
 /// <summary>

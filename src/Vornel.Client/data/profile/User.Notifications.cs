@@ -2,7 +2,6 @@ using System.Globalization;
 
 namespace Vornel.Client.Data;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 // The local notifications computed from the profile's timers and slots.
@@ -27,7 +26,7 @@ public partial class User
     public void UpdateLocalNotifications()
     {
         Utils.CancelNotifications();
-        if (!Game.AreNotificationsEnabled)
+        if (!NotificationsEnabled())
             return;
         var now = LocalNow;
         Schedule(NOTIFICATION_IDLE, IdleDelay, "notification_idle");

@@ -2,7 +2,6 @@ using Vornel.Engine.Platform;
 
 namespace Vornel.Client.Data;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 // The derived questions the screens, the hub's checks and the sign-in chain ask of the profile.
@@ -34,7 +33,7 @@ public partial class User : IPlayerProgress
 
     /// <summary>The best league's record; null beyond the league table.</summary>
     public LeagueData? BestLeague =>
-        Game.Data?.leagues is { } leagues && BestLeagueIndex < leagues.Count ? leagues[BestLeagueIndex] : null;
+        Tables?.leagues is { } leagues && BestLeagueIndex < leagues.Count ? leagues[BestLeagueIndex] : null;
 
     /// <summary>The localised name of the best league's tier.</summary>
     public string BestLeagueDivisionName
@@ -42,7 +41,7 @@ public partial class User : IPlayerProgress
         get
         {
             var n = BestLeagueIndex + 1;
-            var c = Game.Data!.constants!;
+            var c = Tables!.constants!;
             var key = n < c.league_first_bronze ? "iron"
                 : n < c.league_first_silver ? "bronze"
                 : n < c.league_first_gold ? "silver"
@@ -77,10 +76,10 @@ public partial class User : IPlayerProgress
         }
     }
 
-    public bool M2V2Available => Game.NewUserStep > 0;
+    public bool M2V2Available => TutorialStarted();
 
     /// <summary>The strongbox progress at which the strongbox can be claimed.</summary>
-    public int GoldSafeTarget => Game.Data!.constants!.GoldSafeTarget;
+    public int GoldSafeTarget => Tables!.constants!.GoldSafeTarget;
 
     public bool HasSeasonResetValue => seasonReset.Value > 0;
 
@@ -93,7 +92,7 @@ public partial class User : IPlayerProgress
     {
         get
         {
-            var levels = Game.Data?.playerLevels;
+            var levels = Tables?.playerLevels;
             if (levels == null || level.Value >= levels.Count)
                 return 1f;
             return (float)xp.Value / levels[(int)Math.Max(level.Value, 0)].xp;
@@ -132,7 +131,7 @@ public partial class User : IPlayerProgress
     /// <summary>A faction skin is owned when its faction lists it, a card skin when the owned card does.</summary>
     public bool HasSkin(string? skinUid)
     {
-        if (skinUid == null || Game.Data?.skins?.GetValueOrDefault(skinUid) is not { } skin)
+        if (skinUid == null || Tables?.skins?.GetValueOrDefault(skinUid) is not { } skin)
             return false;
         if (skin.faction != null)
             return GetFactionByUid(skin.faction)?.skins.Contains(skin.uid) ?? false;
@@ -144,7 +143,7 @@ public partial class User : IPlayerProgress
     /// <summary>The faction's campaign with the latest progress at that difficulty; its first when none has any.</summary>
     public CampaignData? FindLatestCampainForFaction(Faction faction, MissionData.Difficulty difficulty)
     {
-        if (faction.uid == null || Game.Data?.campaigns?.GetValueOrDefault(faction.uid) is not { Count: > 0 } campaigns)
+        if (faction.uid == null || Tables?.campaigns?.GetValueOrDefault(faction.uid) is not { Count: > 0 } campaigns)
             return null;
         for (var i = campaigns.Count - 1; i >= 0; i--)
             if (FindLatestMissionForCampain(campaigns[i], difficulty) != null)
@@ -197,14 +196,14 @@ public partial class User : IPlayerProgress
         {
             if (entry.State == 0)
                 continue;
-            var uid = Game.Data?.FindAchievmentByGoogleId(entry.Id);
+            var uid = Tables?.FindAchievmentByGoogleId(entry.Id);
             if (uid == null || !HasAchievement(uid))
                 continue;
             if (FindAchievementDataByUid(uid) is { IsIncremental: true })
                 service.SetSteps(entry.Id, entry.TotalSteps);
             else
                 service.Unlock(entry.Id, showBanner: false);
-            Game.Data?.RevealNextAchievement(uid);
+            Tables?.RevealNextAchievement(uid);
         }
     }
 
@@ -232,6 +231,6 @@ public partial class User : IPlayerProgress
         return false;
     }
 
-    private static MissionData? MissionRecord(string? uid) =>
-        uid != null ? Game.Data?.missions?.GetValueOrDefault(uid) : null;
+    private MissionData? MissionRecord(string? uid) =>
+        uid != null ? Tables?.missions?.GetValueOrDefault(uid) : null;
 }

@@ -1,13 +1,12 @@
 namespace Vornel.Client.Data;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 
 /// <summary>
 /// The signed-in player's profile as the server sends it: identity, currencies, levels and timers, owned cards,
 /// factions with their decks, slots, missions, achievements and a set of nested records. One instance lives for the
-/// whole process (<see cref="Game.User"/>); each message is applied over it with <see cref="Deserialize"/>, and
+/// whole process; each message is applied over it with <see cref="Deserialize"/>, and
 /// screens bind to its observable members.
 /// </summary>
 public partial class User : ServerObject
@@ -105,6 +104,15 @@ public partial class User : ServerObject
     /// <summary>The match record of the replay being watched.</summary>
     public readonly Match replay = new();
 
+    /// <summary>The static tables the profile and its records read; handed over by the app when they are loaded.</summary>
+    public StaticData? Tables { get; set; }
+
+    /// <summary>Whether the player keeps local notifications on; the app hands over the setting.</summary>
+    public Func<bool> NotificationsEnabled { get; set; } = static () => true;
+
+    /// <summary>Whether the tutorial has begun; the app hands over the player's progress.</summary>
+    public Func<bool> TutorialStarted { get; set; } = static () => false;
+
     private Dictionary<string, Card>? _cardDict;
     private List<CardProxy>? _cardProxies;
     private double? _lastAllianceJoin;
@@ -112,7 +120,22 @@ public partial class User : ServerObject
     public User()
     {
         level.Changed += OnLevelUp;
+        Adopt(cards);
+        Adopt(factions);
+        Adopt(slots);
+        Adopt(customBoxes);
+        Adopt(shop.cards);
+        Adopt(shop.features);
+        Adopt(dailygoals.goals);
     }
+
+    // Whoever fills the list (this profile's reading, an event, a test), its records reach the profile through it.
+    private void Adopt<T>(ObservableList<T> list) where T : IProfileRecord =>
+        list.Changed += (_, _) =>
+        {
+            foreach (var record in list)
+                record.Owner = this;
+        };
 
     /// <summary>Changes of <see cref="level"/> since the profile was created; the first sign-in brings it to 1.</summary>
     public int LevelUpdates { get; set; }
@@ -213,7 +236,7 @@ public partial class User : ServerObject
             Rebuild(cardList, "cards", cards, item => new Card(item));
         }
         if (GetListFromSource(src, "factions") is { } factionList)
-            Rebuild(factionList, "factions", factions, item => new Faction(item));
+            Rebuild(factionList, "factions", factions, item => new Faction(item, this));
         if (GetListFromSource(src, "achievements") is { } achievementList)
             Rebuild(achievementList, "achievements", achievements, item => new Achievement(item));
         if (GetListFromSource(src, "missions") is { } missionList)
@@ -333,7 +356,7 @@ public partial class User : ServerObject
             if (_cardProxies != null && _cardProxies.Count > 0)
                 return _cardProxies;
             _cardProxies = new List<CardProxy>();
-            if (Game.Data?.cards is { } table)
+            if (Tables?.cards is { } table)
                 foreach (var record in table.Values)
                     _cardProxies.Add(new CardProxy(record, this));
             return _cardProxies;
@@ -405,7 +428,7 @@ public partial class User : ServerObject
 
     public AchievementData? FindAchievementDataByUid(string? uid)
     {
-        if (Game.Data?.achievements is { } table)
+        if (Tables?.achievements is { } table)
             foreach (var record in table.Values)
                 if (record.uid == uid)
                     return record;

@@ -147,7 +147,8 @@ public static class AllianceUi
 
     public static void Banner(Image? image, string? faction) => Icon(image, "icon_global_badge_banner_" + (faction ?? "blue"));
 
-    public static void Badge(Image? image, long league, long score) => Icon(image, Faction.GetBadgeImageName(league, score));
+    public static void Badge(Image? image, long league, long score, StaticData? tables) =>
+        Icon(image, Faction.GetBadgeImageName(league, score, tables));
 
     public static void LeagueBadge(Image? image, string? league) => Icon(image, "icon_badge_" + (league ?? "1"));
 

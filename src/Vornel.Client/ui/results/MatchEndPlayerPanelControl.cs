@@ -105,7 +105,7 @@ public class MatchEndPlayerPanelControl : ObjectControl
         if (ranked)
         {
             if (leagueImage != null)
-                UI.GetSpriteAsync(Faction.GetBadgeImageName(player.league, d.score), UI.SpriteCategory.Icon, leagueImage);
+                UI.GetSpriteAsync(Faction.GetBadgeImageName(player.league, d.score, context.Player.Data), UI.SpriteCategory.Icon, leagueImage);
             if (factionBanner != null)
                 UI.GetSpriteAsync("icon_global_badge_banner_" + player.faction, UI.SpriteCategory.Icon, factionBanner);
             eliteFx?.SetActive(MatchEndPopupControl.IsElite(d.score, context.Player.Data));
@@ -179,7 +179,7 @@ public class MatchEndPlayerPanelControl : ObjectControl
     public void ChangeBadge(int league, int score)
     {
         if (leagueImage != null)
-            UI.GetSpriteAsync(Faction.GetBadgeImageName(league, score), UI.SpriteCategory.Icon, leagueImage);
+            UI.GetSpriteAsync(Faction.GetBadgeImageName(league, score, context.Player.Data), UI.SpriteCategory.Icon, leagueImage);
         eliteFx?.SetActive(MatchEndPopupControl.IsElite(score, context.Player.Data));
     }
 }

@@ -223,7 +223,7 @@ public partial class MatchEndPopupControl
         if (factionLeagueBanner != null && faction?.uid != null)
             UI.GetSpriteAsync("icon_global_badge_banner_" + faction.uid, UI.SpriteCategory.Icon, factionLeagueBanner);
         if (factionLeagueRankImage != null)
-            UI.GetSpriteAsync(Faction.GetBadgeImageName(info!.previousFactionLeague, previousScore), UI.SpriteCategory.Icon, factionLeagueRankImage);
+            UI.GetSpriteAsync(Faction.GetBadgeImageName(info!.previousFactionLeague, previousScore, context.Player.Data), UI.SpriteCategory.Icon, factionLeagueRankImage);
         var current = faction?.league.Value ?? 0;
         var leagues = context.Player.Data?.leagues;
         var last = leagues?.Count ?? 0;

@@ -137,7 +137,7 @@ public partial class MatchEndPopupControl
             var league = c.CurrentFaction?.league.Value ?? 0;
             var score = c.CurrentScore;
             if (c.factionLeagueRankImage != null)
-                UI.GetSpriteAsync(Faction.GetBadgeImageName(league, score), UI.SpriteCategory.Icon, c.factionLeagueRankImage);
+                UI.GetSpriteAsync(Faction.GetBadgeImageName(league, score, c.context.Player.Data), UI.SpriteCategory.Icon, c.factionLeagueRankImage);
             c._userPanel?.ChangeBadge(league, score);
             c.eliteFx?.SetActive(ctrl.IsElite(score));
             c.normalRankBackground?.SetActive(!ctrl.IsElite(score));

@@ -13,7 +13,9 @@ public sealed class DeckTests : System.IDisposable
 
     public void Dispose() => _p.Dispose();
 
-    private static Deck Deck(string cards) => new(DataFixtures.Row($$"""{"index": 1, "name": "d", "faction": "blue", "cards": {{cards}}}"""));
+    // A deck read alone, held by a faction of the scope's profile.
+    private Deck Deck(string cards) =>
+        new(DataFixtures.Row($$"""{"index": 1, "name": "d", "faction": "blue", "cards": {{cards}}}""")) { Owner = new Faction(null, _p.User) };
 
     [Fact]
     public void TheGenericListIsSortedByIndexWithoutEmptyPositions()

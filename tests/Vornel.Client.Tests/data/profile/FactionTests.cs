@@ -52,7 +52,7 @@ public sealed class FactionTests : System.IDisposable
     [InlineData(15, 11)]
     [InlineData(20, 16)]
     [InlineData(30, 21)]
-    public void FirstLeagueOfTheTier(long league, int first) => Assert.Equal(first, Faction.GetDivisionFirstLeagueLevel(league));
+    public void FirstLeagueOfTheTier(long league, int first) => Assert.Equal(first, Faction.GetDivisionFirstLeagueLevel(league, _p.Data));
 
     [Theory]
     [InlineData(5, 0)]
@@ -102,7 +102,7 @@ public sealed class FactionTests : System.IDisposable
     public void TheStaticBadgeNeedsAPositiveScoreAtTheThreshold(string? threshold, long league, long score, string badge)
     {
         SetThreshold(threshold);
-        Assert.Equal(badge, Faction.GetBadgeImageName(league, score));
+        Assert.Equal(badge, Faction.GetBadgeImageName(league, score, _p.Data));
     }
 
     [Fact]

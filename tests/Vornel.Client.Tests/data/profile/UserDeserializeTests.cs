@@ -1,3 +1,5 @@
+using Vornel.Tests.Data;
+
 namespace Vornel.Tests.Profile;
 
 using Vornel.Client.App;
@@ -12,6 +14,38 @@ public sealed class UserDeserializeTests : System.IDisposable
     private User U => _p.User;
 
     public void Dispose() => _p.Dispose();
+
+    [Fact]
+    public void RecordsACallerAddsToTheProfileReachItsTablesAndTheProfile()
+    {
+        var card = new Card(DataFixtures.Row("""{"uid": "bl_rifle1"}"""));
+        var faction = new Faction(DataFixtures.Row("""{"uid": "blue", "league": 1, "decks": [{"index": 0}]}"""));
+        var feature = new ShopFeature(DataFixtures.Row("""{"uid": "free"}"""));
+        var goal = new DailyGoal(DataFixtures.Row("""{"uid": "play_rare"}"""));
+        var box = new CustomBox(DataFixtures.Row("""{"uid": "c1", "pid": "p1"}"""));
+
+        U.cards.Add(card);
+        U.factions.Add(faction);
+        U.shop.features.Add(feature);
+        U.dailygoals.goals.Add(goal);
+        U.customBoxes.Add(box);
+        box.IsPurchased = true;
+
+        Assert.NotNull(card.data);
+        Assert.NotNull(faction.CurrentLeague);
+        Assert.Same(U, faction.decks[0].Owner?.Owner);
+        Assert.NotNull(feature.packData);
+        Assert.NotNull(goal.Data);
+        Assert.Contains("p1", U.purchasedCustomBoxes);
+    }
+
+    [Fact]
+    public void TablesLoadedAfterTheProfileReachIt()
+    {
+        var fresh = DataFixtures.Built();
+        Game.Data = fresh;
+        Assert.Same(fresh, U.Tables);
+    }
 
     [Fact]
     public void GoldAloneChangesGoldAndRaisesEachUpdateEventOnce()

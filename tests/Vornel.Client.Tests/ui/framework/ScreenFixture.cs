@@ -231,7 +231,12 @@ public static class ScreenFixture
 
     /// <summary>The hub world's player, tables, texts and UI root; its socket, or the given sender, for requests.</summary>
     public static ScreenContext Of(HubWorld w, User? player = null, ScreenContext.IRequests? requests = null,
-        ScreenContext.ISession? session = null) =>
-        new(new Player(player ?? w.User, HubWorld.Data), new Texts(w.Ui.texts), requests ?? ThroughSocket.Instance, w.Ui.root,
+        ScreenContext.ISession? session = null)
+    {
+        // A profile of the test's own reads the tables, as the game's is handed them.
+        if (player != null)
+            player.Tables ??= HubWorld.Data;
+        return new(new Player(player ?? w.User, HubWorld.Data), new Texts(w.Ui.texts), requests ?? ThroughSocket.Instance, w.Ui.root,
             new Effects(), session ?? new Session());
+    }
 }

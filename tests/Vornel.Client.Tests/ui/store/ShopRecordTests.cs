@@ -27,7 +27,7 @@ public class ShopRecordTests
             one += ShopCard.Cost(20, 1.5f, k, 1);
         Assert.Equal(one, ShopCard.Cost(20, 1.5f, 5, 10));
         using var w = new HubWorld();
-        var card = new ShopCard(DataFixtures.Row("""{"uid":"bl_rifle","qty":5}"""));
+        var card = new ShopCard(DataFixtures.Row("""{"uid":"bl_rifle","qty":5}""")) { Owner = w.User };
         var c = HubWorld.Data.constants!;
         Assert.Equal(ShopCard.Cost(c.shopCostCommon, c.shopCostPower, 5, 10), card.Cost(10));
     }
@@ -67,7 +67,7 @@ public class ShopRecordTests
     public void A_custom_box_is_on_sale_strictly_inside_its_window_and_bought_once_in_any_run()
     {
         using var w = new HubWorld();
-        var box = new CustomBox(DataFixtures.Row("""{"uid":"custom1","pid":"p1","beginsAt":0,"endsAt":60,"cards":{"bl_rifle":3,"bad":"x"}}"""));
+        var box = new CustomBox(DataFixtures.Row("""{"uid":"custom1","pid":"p1","beginsAt":0,"endsAt":60,"cards":{"bl_rifle":3,"bad":"x"}}""")) { Owner = w.User };
         Assert.False(box.IsLive);
         w.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.True(box.IsLive);

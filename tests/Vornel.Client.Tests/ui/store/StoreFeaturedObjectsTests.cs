@@ -128,7 +128,7 @@ public class StoreFeaturedObjectsTests
         w.Text(("shop_featured_emotes_title_rd", "Red emotes"), ("shop_featured_emotes_desc_rd", "Eight red emotes"),
             ("shop_featured_emotes_title_bk", "Black emotes"), ("purchase_unavailable", "nothing sold"));
         var popup = StoreFeaturedEmotesControl.ShowPopup(ScreenContext.Root)!;
-        var feature = new ShopFeature(DataFixtures.Row("""{"uid":"emojis_rd","faction":"red"}"""));
+        var feature = new ShopFeature(DataFixtures.Row("""{"uid":"emojis_rd","faction":"red"}""")) { Owner = w.User };
         popup.data = feature;
         w.Step();
         Assert.Equal(("Red emotes", "Eight red emotes", "\u2014"), (popup.featureTitle!.text, popup.featureDesc!.text, popup.price!.text));

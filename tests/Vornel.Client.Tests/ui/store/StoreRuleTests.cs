@@ -208,7 +208,7 @@ public class StoreRuleTests
         using var scene = new ScreenScene<StoreUnitPackageDetailControl>(StoreUnitPackageDetailControl.TemplatePath, WindowsManager.MenuLayer.Popup);
         var w = scene.World!;
         w.User.gold.Value = 300;
-        var offer = new ShopCard(DataFixtures.Row("""{"uid":"bl_rifle","qty":0}"""));
+        var offer = new ShopCard(DataFixtures.Row("""{"uid":"bl_rifle","qty":0}""")) { Owner = w.User };
         scene.Screen.data = offer;
         var c = HubWorld.Data.constants!;
         Assert.Equal((ShopCard.Cost(c.shopCostCommon, c.shopCostPower, 0, 1), ShopCard.Cost(c.shopCostCommon, c.shopCostPower, 0, 10)),
@@ -235,7 +235,7 @@ public class StoreRuleTests
         using var scene = new ScreenScene<StoreUnitPackageDetailControl>(StoreUnitPackageDetailControl.TemplatePath, WindowsManager.MenuLayer.Popup);
         var w = scene.World!;
         w.User.gold.Value = 100_000;
-        var offer = new ShopCard(DataFixtures.Row("""{"uid":"bl_rifle","qty":0}"""));
+        var offer = new ShopCard(DataFixtures.Row("""{"uid":"bl_rifle","qty":0}""")) { Owner = w.User };
         var popup = scene.Screen;
         popup.data = offer;
         var c = HubWorld.Data.constants!;

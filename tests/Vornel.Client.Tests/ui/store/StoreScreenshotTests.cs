@@ -142,7 +142,7 @@ public class StoreScreenshotTests
         Assert.True(Count(currencies, packsOfGold[0].sandboxTag!, new Color(0.85f, 0.45f, 0.1f)) > 300, "the sandbox tag");
 
         var emotes = StoreFeaturedEmotesControl.ShowPopup(ScreenContext.Root)!;
-        emotes.data = new ShopFeature(DataFixtures.Row("""{"uid":"emojis_bl","faction":"blue"}"""));
+        emotes.data = new ShopFeature(DataFixtures.Row("""{"uid":"emojis_bl","faction":"blue"}""")) { Owner = w.User };
         bundles.Step(scene, 30);
         var shot = scene.Screenshot("store-emotes");
         Assert.Equal("$1.99", emotes.price!.text);

@@ -319,7 +319,7 @@ public partial class AllianceDetailMemberControl : SelectableObjectControl
     {
         if (memberRankImage == null || memberRankFlagImage == null)
             return;
-        Badge(memberRankImage, standing.league, standing.score);
+        Badge(memberRankImage, standing.league, standing.score, context.Player.Data);
         Banner(memberRankFlagImage, standing.faction);
     }
 

@@ -43,7 +43,7 @@ public partial class AllianceChatMessageControl : ObjectControl
         Show(userName, asianName, name, string.Format(CultureInfo.InvariantCulture, "<color=#{0}>{1}</color>", Hex(nameColor), RichTextMarkup.Escape(name)));
         SetText(userLevel, Level(e.level));
         SetText(timeSent, TimeAgo(e.time));
-        Badge(userRankImage, e.league, e.score);
+        Badge(userRankImage, e.league, e.score, context.Player.Data);
         Banner(userBannerImage, e.faction);
     }
 
@@ -84,7 +84,7 @@ public partial class AllianceChatReplayControl : ObjectControl
             asianMessage.Text = context.Format("shared_a_replay", name);
         SetText(levelText, Level(e.level));
         SetText(timeSent, TimeAgo(e.time));
-        Badge(userRankImage, e.league, e.score);
+        Badge(userRankImage, e.league, e.score, context.Player.Data);
         Banner(userBannerImage, e.faction);
     }
 

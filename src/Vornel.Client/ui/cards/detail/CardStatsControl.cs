@@ -126,7 +126,7 @@ public partial class CardStatsControl : ObjectControl
         hasUpgrade = false;
         if (context.Player.Data?.constants == null || s.card.data.rarity is < CardData.Rarity.Common or > CardData.Rarity.Legendary)
             return;
-        hasUpgrade = Level < Card.MaxLevel(s.card.data.rarity);
+        hasUpgrade = Level < Card.MaxLevel(s.card.data.rarity, context.Player.Data);
     }
 
     public bool HasUpgrade()

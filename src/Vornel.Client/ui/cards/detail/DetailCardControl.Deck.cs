@@ -274,8 +274,8 @@ public partial class DetailCardControl
         var detail = Control.Clone(template, context, usePool: false);
         detail.HideDeckEditorContent(true, false, false);
         var deck = ActiveDeckOf(card.uid, context.Player);
-        detail.cardsList = [new CardInfo(new CardProxy(card), deck)];
-        detail.data = new CardInfo(new CardProxy(card), deck);
+        detail.cardsList = [new CardInfo(new CardProxy(card, context.Player.User), deck)];
+        detail.data = new CardInfo(new CardProxy(card, context.Player.User), deck);
         context.Screens.AddWindow(layer, detail, false, keepCurrent);
         return detail;
     }

@@ -240,7 +240,7 @@ public partial class CardSelectorPopupControl : ObjectControl
             return;
         var factionUid = uid.StartsWith("bl", StringComparison.Ordinal) ? "blue" : uid.StartsWith("rd", StringComparison.Ordinal) ? "red" : "black";
         var deck = context.Player.User.FindFactionByUid(factionUid)?.GetActiveDeck();
-        var window = DetailCardControl.Open(new CardProxy(cd), [new CardProxy(cd)], deck, context);
+        var window = DetailCardControl.Open(new CardProxy(cd, context.Player.User), [new CardProxy(cd, context.Player.User)], deck, context);
         window?.HideDeckEditorContent(true, false, false);
     }
 

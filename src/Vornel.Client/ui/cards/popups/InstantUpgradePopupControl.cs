@@ -203,7 +203,7 @@ public partial class InstantUpgradePopupControl : ObjectControl
         var detail = Control.Clone(template, context);
         var deck = DetailCardControl.ActiveDeckOf(c.uid, context.Player);
         detail.HideDeckEditorContent(true, false, false);
-        var proxy = new CardProxy(record);
+        var proxy = new CardProxy(record, context.Player.User);
         detail.cardsList = [new DetailCardControl.CardInfo(proxy, deck)];
         detail.data = new DetailCardControl.CardInfo(proxy, deck);
         if (levelUp)

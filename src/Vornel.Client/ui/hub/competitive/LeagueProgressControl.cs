@@ -106,7 +106,7 @@ public partial class LeagueProgressControl : Control
                 scores[d]!.text = leagues != null && first[d] - 1 < leagues.Count && first[d] >= 1
                     ? CompetitivePopups.Number(leagues[first[d] - 1].score) : "";
         if (eliteScore != null)
-            eliteScore.text = Faction.EliteThreshold is { } elite ? CompetitivePopups.Number(elite) : "";
+            eliteScore.text = Faction.EliteThreshold(context.Player.Data) is { } elite ? CompetitivePopups.Number(elite) : "";
         ShowCheckmarks(league);
         foreach (var label in new[] { bronzeNewText, silverNewText, goldNewText, diamondNewText })
             if (label != null)
@@ -189,7 +189,7 @@ public partial class LeagueProgressControl : Control
         {
             if (place == i + 2 && i < notches.Length)
                 Notch(notches[i], true);
-            if (division == 4 && Faction.EliteThreshold is { } elite && score >= elite)
+            if (division == 4 && Faction.EliteThreshold(context.Player.Data) is { } elite && score >= elite)
                 return Play(eliteAnimator);
             if (place == i + 1)
                 return i < animators.Length ? Play(animators[i]) : null;

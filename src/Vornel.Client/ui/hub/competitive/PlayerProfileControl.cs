@@ -261,7 +261,7 @@ public partial class PlayerProfileControl : ObjectControl
         Set(wins1Stat, Stat(stats, "oneVCount"));
         Set(wins2Stat, Stat(stats, "twoVCount"));
         Set(wins3Stat, Stat(stats, "threeVCount"));
-        Set(highestRank, Faction.EliteThreshold is { } elite && e.score >= elite ? T("league_elite")
+        Set(highestRank, Faction.EliteThreshold(context.Player.Data) is { } elite && e.score >= elite ? T("league_elite")
             : T("league_" + Math.Max(1, e.league).ToString(CultureInfo.InvariantCulture)));
         _factions.Clear();
         string? best = null;
@@ -283,7 +283,7 @@ public partial class PlayerProfileControl : ObjectControl
             }
         Level(e);
         if (bestRankIcon != null)
-            UI.GetSpriteAsync(Faction.GetBadgeImageName(e.league, bestScore), UI.SpriteCategory.Icon, bestRankIcon);
+            UI.GetSpriteAsync(Faction.GetBadgeImageName(e.league, bestScore, context.Player.Data), UI.SpriteCategory.Icon, bestRankIcon);
         if (bestRankFlag != null && best != null)
             UI.GetSpriteAsync(Faction.GetBannerImageName(best), UI.SpriteCategory.Icon, bestRankFlag);
         Set(highestScoreTitle, T("highest_score"));
@@ -350,7 +350,7 @@ public partial class PlayerProfileControl : ObjectControl
         Set(factionName, T(uid + "_faction_name"));
         RankingsControl.Number(entry, "league", 0, out var league);
         RankingsControl.Number(entry, "score", -1, out var score);
-        Show(rankImage, Faction.GetBadgeImageName(league, score));
+        Show(rankImage, Faction.GetBadgeImageName(league, score, context.Player.Data));
         Show(factionIcon, "icon_global_faction_" + uid);
         Show(rankFlag, Faction.GetBannerImageName(uid));
         if (factionBkg != null)

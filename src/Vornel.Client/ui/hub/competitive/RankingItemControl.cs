@@ -96,7 +96,7 @@ public partial class RankingItemControl : SelectableObjectControl
         if (league)
         {
             if (rankImage != null)
-                UI.GetSpriteAsync(Faction.GetBadgeImageName(row.league <= 0 ? 1 : row.league, row.score), UI.SpriteCategory.Icon, rankImage);
+                UI.GetSpriteAsync(Faction.GetBadgeImageName(row.league <= 0 ? 1 : row.league, row.score, context.Player.Data), UI.SpriteCategory.Icon, rankImage);
             if (rankFlagImage != null && row.faction.Length > 0)
                 UI.GetSpriteAsync(Faction.GetBannerImageName(row.faction), UI.SpriteCategory.Icon, rankFlagImage);
         }

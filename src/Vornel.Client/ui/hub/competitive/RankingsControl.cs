@@ -261,7 +261,7 @@ public partial class RankingsControl : Control
         bool shown;
         if (Utils.IsChinaZorv())
             shown = _currentMode == RankingsMode.CurrentSeason;
-        else if (_currentMode != RankingsMode.CurrentSeason || Faction.EliteThreshold is not { } threshold)
+        else if (_currentMode != RankingsMode.CurrentSeason || Faction.EliteThreshold(context.Player.Data) is not { } threshold)
             shown = false;
         else
         {

@@ -22,7 +22,7 @@ internal static class RevengeChallenger
         if (badge != null && data is { leagues.Count: > 0 })
         {
             var league = LeagueData.FindLeagueFromScore(data, Revenge.lastScore);
-            UI.GetSpriteAsync(Faction.GetBadgeImageName(league.level, Revenge.lastScore), UI.SpriteCategory.Icon, badge);
+            UI.GetSpriteAsync(Faction.GetBadgeImageName(league.level, Revenge.lastScore, data), UI.SpriteCategory.Icon, badge);
         }
         if (banner != null)
             UI.GetSpriteAsync(Faction.GetBannerImageName(Revenge.lastFaction), UI.SpriteCategory.Icon, banner);

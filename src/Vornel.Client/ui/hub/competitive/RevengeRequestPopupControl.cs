@@ -148,7 +148,7 @@ public partial class RevengeRequestPopupControl : ObjectControl
         if (opponentName != null && asianName != null)
             TextDisplay.Set(opponentName, asianName, _opponentName, HubText.Escape(_opponentName));
         if (opponentBadge != null)
-            UI.GetSpriteAsync(Faction.GetBadgeImageName(_opponentLeague, _opponentScore), UI.SpriteCategory.Icon, opponentBadge);
+            UI.GetSpriteAsync(Faction.GetBadgeImageName(_opponentLeague, _opponentScore, context.Player.Data), UI.SpriteCategory.Icon, opponentBadge);
         if (opponentFactionBanner != null)
             UI.GetSpriteAsync(Faction.GetBannerImageName(_opponentFaction), UI.SpriteCategory.Icon, opponentFactionBanner);
         if (revengeCost != null)

@@ -237,7 +237,7 @@ public class HubHomePveControl : HubHomeFocusTileControl
             if (title != null)
                 title.text = HomeText.Get(context.Texts, "story");
             var faction = StoredSettings.Current.GetString(user.id + ":Faction", "blue");
-            var record = user.FindFactionByUid(faction) ?? new Faction(new Dictionary<string, object?> { ["uid"] = faction });
+            var record = user.FindFactionByUid(faction) ?? new Faction(new Dictionary<string, object?> { ["uid"] = faction }, user);
             if (user.FindLatestCampainForFaction(record, MissionData.Difficulty.Easy) is { } latest &&
                 user.FindNextMissionForCampain(latest, MissionData.Difficulty.Easy) is { } next)
             {

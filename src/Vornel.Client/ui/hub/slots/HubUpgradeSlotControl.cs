@@ -311,7 +311,7 @@ public partial class HubUpgradeSlotControl : ObjectControl
         var deck = faction.activeDeck.Value is var i && i >= 0 && i < faction.decks.Count ? faction.decks[i] : null;
         var window = Clone(template, context, usePool: false);
         window.HideDeckEditorContent(true, true, false);
-        window.data = new DetailCardControl.CardInfo(new CardProxy(card), deck);
+        window.data = new DetailCardControl.CardInfo(new CardProxy(card, context.Player.User), deck);
         if (levelUp)
             window.ShowLevelUp(true, false, false);
         context.Screens.AddWindow(WindowsManager.MenuLayer.Fullscreen, window, false, true);

@@ -192,7 +192,7 @@ public partial class SlotProgressControl : ObjectControl
             return;
         var window = Clone(template, context, usePool: false);
         window.HideDeckEditorContent(true, true, false);
-        window.data = new DetailCardControl.CardInfo(new CardProxy(card), DetailCardControl.ActiveDeckOf(uid, context.Player));
+        window.data = new DetailCardControl.CardInfo(new CardProxy(card, context.Player.User), DetailCardControl.ActiveDeckOf(uid, context.Player));
         window.ShowLevelUp(true, false, false);
         context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, window, false, false);
     }

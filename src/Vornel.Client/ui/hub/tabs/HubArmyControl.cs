@@ -541,7 +541,7 @@ public partial class HubArmyControl : HubTabHostControl
         foreach (var position in _deck.cards)
             if (context.Player.User?.FindCardByUid(position.uid.Value) is { data: { } cd } owned)
             {
-                var proxy = new CardProxy(cd);
+                var proxy = new CardProxy(cd, context.Player.User);
                 list.Add(proxy);
                 if (owned.uid == uid)
                     chosen = proxy;

@@ -172,7 +172,7 @@ public class PlayCountdownControl : Control
         Show(panel.factionIcon, string.Format("icon_global_faction_{0}", m.faction));
         if (!ranked)
             return;
-        Show(panel.leagueImg, Faction.GetBadgeImageName(m.league, m.score));
+        Show(panel.leagueImg, Faction.GetBadgeImageName(m.league, m.score, context.Player.Data));
         Show(panel.banner, string.Format("icon_global_badge_banner_{0}", m.faction));
         if (panel.eliteFx != null)
             panel.eliteFx.SetActive(context.Player.Data?.constants?.league_elite_threshold is { } elite && m.score >= elite);

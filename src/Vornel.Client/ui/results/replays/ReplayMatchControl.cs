@@ -388,7 +388,7 @@ public partial class ReplayMatchPlayerControl : SelectableObjectControl
         if (factionIcon != null)
             UI.GetSpriteAsync("icon_global_faction_" + p.faction, UI.SpriteCategory.Icon, factionIcon);
         if (rankImage != null)
-            UI.GetSpriteAsync(Faction.GetBadgeImageName(p.league, p.score), UI.SpriteCategory.Icon, rankImage);
+            UI.GetSpriteAsync(Faction.GetBadgeImageName(p.league, p.score, context.Player.Data), UI.SpriteCategory.Icon, rankImage);
 
         var bright = p.matchCategory == ReplayControl.MatchesCategory.Featured || p.isWinner;
         if (layered && playerNameText != null)

@@ -13,7 +13,7 @@ public class CardReplacementControlTests
 
     private static CardReplacementControl Open(ArmyWorld w, string uid, Action? onExit = null)
     {
-        var info = new DetailCardControl.CardInfo(new CardProxy(CardWorld.Card(uid)), w.Deck);
+        var info = new DetailCardControl.CardInfo(new CardProxy(CardWorld.Card(uid), Game.User), w.Deck);
         var overlay = CardReplacementControl.Open(info, onExit);
         Assert.NotNull(overlay);
         w.World.Step(2);
@@ -55,7 +55,7 @@ public class CardReplacementControlTests
     public void The_detail_windows_add_with_a_full_deck_opens_the_overlay()
     {
         using var w = new ArmyWorld(Full, [.. Full, "bl_assault"]);
-        var window = DetailCardControl.Open(new CardProxy(CardWorld.Card("bl_assault")), null, w.Deck)!;
+        var window = DetailCardControl.Open(new CardProxy(CardWorld.Card("bl_assault"), Game.User), null, w.Deck)!;
         w.World.Step(2);
         window.OnUseClick();
         w.World.Step(2);

@@ -67,7 +67,7 @@ public class HubArmyScreenshotTests
         w.World.Screenshot("army-clear");
         Assert.False(w.Army.armyDetailContent!.ActiveSelf);
         w.Army.OnCloseClear();
-        CardReplacementControl.Open(new DetailCardControl.CardInfo(new CardProxy(CardWorld.Card("bl_assault")), w.Deck), null);
+        CardReplacementControl.Open(new DetailCardControl.CardInfo(new CardProxy(CardWorld.Card("bl_assault"), Game.User), w.Deck), null);
         w.World.Step(40);
         var shot = w.World.Screenshot("army-replacement");
         // Seven unit cells in the row under the message: the first one's frame sits left of the middle.

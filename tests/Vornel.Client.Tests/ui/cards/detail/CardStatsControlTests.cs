@@ -34,7 +34,7 @@ public class CardStatsControlTests
         using var w = new CardWorld(DetailWindow.Profile(DetailWindow.Rifle));
         w.Hub.Text(("speed_abv", "m/h"), ("second_abv", "s"));
         var row = Row();
-        row.data = new CardStatsControl.StatData(new CardProxy(CardWorld.Card("bl_rifle")), stat, Entity((field, value)), null, true);
+        row.data = new CardStatsControl.StatData(new CardProxy(CardWorld.Card("bl_rifle"), Game.User), stat, Entity((field, value)), null, true);
         Assert.Equal(shown, row.statValue!.text);
         Assert.Equal(kept, row._currentValue);
         // Only hit points and attacks have a next level's gain.
@@ -52,7 +52,7 @@ public class CardStatsControlTests
         using var w = new CardWorld(DetailWindow.Profile(owned ? card : ""));
         var row = Row();
         var entity = Entity();
-        row.data = new CardStatsControl.StatData(new CardProxy(CardWorld.Card("bl_rifle")), CardStatsControl.Stat.Hp, entity, null, levelUpRow);
+        row.data = new CardStatsControl.StatData(new CardProxy(CardWorld.Card("bl_rifle"), Game.User), CardStatsControl.Stat.Hp, entity, null, levelUpRow);
         Assert.Equal(gain, row.upgrade!.text);
         Assert.Equal((100 + 10 * (owned ? level - 1 : 0)).ToString(System.Globalization.CultureInfo.InvariantCulture), row.statValue!.text);
     }
@@ -63,7 +63,7 @@ public class CardStatsControlTests
         using var w = new CardWorld(DetailWindow.Profile(DetailWindow.Rifle));
         var row = Row();
         var entity = Entity(("hp", 1200L), ("hpPerLvl", 50L));
-        row.data = new CardStatsControl.StatData(new CardProxy(CardWorld.Card("bl_rifle")), CardStatsControl.Stat.Hp, entity, null, true);
+        row.data = new CardStatsControl.StatData(new CardProxy(CardWorld.Card("bl_rifle"), Game.User), CardStatsControl.Stat.Hp, entity, null, true);
         Assert.True(row.HasUpgrade());
         row.OnUnitLevelUp();
         Assert.Equal("1,200", row.statValue!.text);
@@ -86,7 +86,7 @@ public class CardStatsControlTests
         var row = Row();
         string Title(EntityData entity, CardStatsControl.Stat stat, AttackData attack)
         {
-            row.data = new CardStatsControl.StatData(new CardProxy(CardWorld.Card("bl_rifle")), stat, entity, attack, false);
+            row.data = new CardStatsControl.StatData(new CardProxy(CardWorld.Card("bl_rifle"), Game.User), stat, entity, attack, false);
             return row.title!.text;
         }
         Assert.Equal("Damage per second", Title(one, CardStatsControl.Stat.Attack, one.attacks[0]));

@@ -15,7 +15,7 @@ public class DetailCardServerTests
     private static async Task<ScreenScene<DetailCardControl>> OnAsync(string uid)
     {
         var scene = await ScreenScene<DetailCardControl>.OnLocalServerAsync(DetailCardControl.TemplatePath, WindowsManager.MenuLayer.Fullscreen);
-        scene.AddStep("the card shown", () => scene.Screen.data = new DetailCardControl.CardInfo(new CardProxy(Game.Data!.FindCardByUid(uid)!),
+        scene.AddStep("the card shown", () => scene.Screen.data = new DetailCardControl.CardInfo(new CardProxy(Game.Data!.FindCardByUid(uid)!, Game.User),
             DetailCardControl.ActiveDeckOf(uid)));
         return scene;
     }
@@ -71,7 +71,7 @@ public class DetailCardServerTests
         });
         var rifle = Game.User.FindCardByUid("bl_rifle")!;
         rifle.skins.Add("bl_rifle_desert");
-        scene.AddStep("the rifle shown", () => scene.Screen.data = new DetailCardControl.CardInfo(new CardProxy(Game.Data!.FindCardByUid("bl_rifle")!),
+        scene.AddStep("the rifle shown", () => scene.Screen.data = new DetailCardControl.CardInfo(new CardProxy(Game.Data!.FindCardByUid("bl_rifle")!, Game.User),
                 DetailCardControl.ActiveDeckOf("bl_rifle")))
             .AddUntil("its figurine", () => scene.Screen.currentFigurine?.Name.EndsWith("bl_rifle_figurine", StringComparison.Ordinal) == true)
             .AddAssert("a default cell and the skin's", () => scene.Screen.skinControl!.cells.Count == 2)

@@ -3,6 +3,7 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
@@ -118,7 +119,7 @@ public class DetailPartsTests
         Assert.Equal(("bl_rifle", "card", "bl_rifle_desert"), ((string?)sent["target"], (string?)sent["type"], (string?)sent["skin"]));
         Assert.Equal("bl_rifle_desert", window.owned!.skin.Value);
 
-        window.data = new DetailCardControl.CardInfo(new CardProxy(CardWorld.Card("bl_base")), null);
+        window.data = new DetailCardControl.CardInfo(new CardProxy(CardWorld.Card("bl_base"), Game.User), null);
         Assert.Equal(2, window.skinControl.cells.Count);
         window.skinControl.cells[1].OnSelect();
         sent = w.Hub.Sent("ChangeSkin")[1];

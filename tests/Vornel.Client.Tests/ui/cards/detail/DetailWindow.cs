@@ -25,14 +25,14 @@ internal static class DetailWindow
             infos = new();
             foreach (var u in list)
             {
-                var info = new DetailCardControl.CardInfo(new CardProxy(CardWorld.Card(u)), deck);
+                var info = new DetailCardControl.CardInfo(new CardProxy(CardWorld.Card(u), Game.User), deck);
                 infos.Add(info);
                 if (u == uid)
                     shown = info;
             }
         }
         window.cardsList = infos;
-        window.data = shown ?? new DetailCardControl.CardInfo(new CardProxy(CardWorld.Card(uid)), deck);
+        window.data = shown ?? new DetailCardControl.CardInfo(new CardProxy(CardWorld.Card(uid), Game.User), deck);
         Game.UI!.AddWindow(WindowsManager.MenuLayer.Fullscreen, window, false, true);
         return window;
     }
