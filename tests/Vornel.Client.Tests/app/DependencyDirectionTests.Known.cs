@@ -196,11 +196,8 @@ public partial class DependencyDirectionTests
         Data.Slot -> App.Game
         Data.User -> App.Game
         Data.User -> Match.Match
-        Match.MatchResumeEvent -> App.Game
-        Match.MatchStartEvent -> App.Game
         Match.PredictionManager -> App.ClientEventsHelper
         Match.PredictionManager -> App.Game
-        Match.ReplayMatchEvent -> App.Game
         Match.SimulationManager -> App.StandInLog
         Match.TickEvent -> App.Game
         Scripted.BattleTutorialSequence -> App.SoundManager
