@@ -199,7 +199,6 @@ public partial class DependencyDirectionTests
         Match.PredictionManager -> App.ClientEventsHelper
         Match.PredictionManager -> App.Game
         Match.SimulationManager -> App.StandInLog
-        Match.TickEvent -> App.Game
         Scripted.BattleTutorialSequence -> App.SoundManager
         Scripted.MenuTutorialSequence -> App.TutorialStep
         Scripted.MissionManager -> App.StandInLog
