@@ -1,6 +1,5 @@
 namespace Vornel.Client.Match;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 
@@ -42,18 +41,6 @@ public class MatchStartEvent : ServerEvent<Protocol.MatchStartEvent>
         simTeamId = WireFields.Int(e.SimTeamId);
         matchData = WireFields.Dictionary(e.MatchData);
     }
-
-    public override void Execute()
-    {
-        if (Game.User is { } user)
-        {
-            user.match.Deserialize(matchData);
-            user.match.channel = channel;
-            user.match.simPlayerId = simPlayerId;
-            user.match.simTeamId = simTeamId;
-        }
-        base.Execute();
-    }
 }
 
 /// <summary>The answer to "MatchResume": the running match's record and where it stands, or that it is over.</summary>
@@ -74,28 +61,6 @@ public class MatchResumeEvent : ServerEvent<Protocol.MatchResumeEvent>
         channel = e.Channel;
         simPlayerId = WireFields.Int(e.SimPlayerId);
         simTeamId = WireFields.Int(e.SimTeamId);
-    }
-
-    public override void Execute()
-    {
-        if (Game.User is { } user)
-        {
-            if (aborted)
-            {
-                user.matchId = null;
-            }
-            else
-            {
-                user.match.Deserialize(matchData);
-                user.match.fillTicks = fillTicks;
-                user.match.channel = channel;
-                user.match.simPlayerId = simPlayerId;
-                user.match.simTeamId = simTeamId;
-                // The running match is this one, also when the sign-in named none (a resume asked from the hub).
-                user.matchId = user.match.id;
-            }
-        }
-        base.Execute();
     }
 }
 
@@ -146,12 +111,6 @@ public class ReplayMatchEvent : ServerEvent<Protocol.ReplayMatchEvent>
     protected override void Read(Protocol.ReplayMatchEvent e) => _src = WireFields.Dictionary(e.Match);
 
     public Dictionary<string, object?>? GetSrc() => _src;
-
-    public override void Execute()
-    {
-        Game.User?.replay.Deserialize(_src);
-        base.Execute();
-    }
 }
 
 /// <summary>A list of recent matches for the replay browser.</summary>

@@ -20,7 +20,7 @@ using Vornel.Client.Net;
 /// while it is set up or stepped ends the battle (<see cref="HasFailed"/>), which the play states leave as they
 /// leave a refused battle, so the client never goes on with a half-stepped simulation.
 /// </remarks>
-public partial class SimulationManager : Manager
+public partial class SimulationManager : Manager, IFrameRecordRunner
 {
     public static float LAG_MAX = 2.5f;
     public static float LAG_MIN = 0.5f;
@@ -206,7 +206,7 @@ public partial class SimulationManager : Manager
             if (_isLocal && k == _nextLocalTick)
             {
                 GenerateLocalTickEvent(k);
-                _nextLocalTickEvent!.Execute();
+                _nextLocalTickEvent!.Execute(this);
                 _nextLocalTick = k + TicksFill + 1;
             }
 
@@ -482,6 +482,15 @@ public partial class SimulationManager : Manager
     public long TickTimeoutMs => (Host?.Properties?.tickTimeoutSeconds ?? 10) * 1000L;
 
     private bool IsOnlineBattle => _simulation != null && !_isLocal && !_isReplay && _failure == null && !_desynced;
+
+    /// <summary>A tick record from the match socket comes to this battle.</summary>
+    void IFrameRecordRunner.Run(ServerEvent record)
+    {
+        if (record is TickEvent tick)
+            tick.Execute(this);
+        else
+            record.Execute();
+    }
 
     /// <summary>
     /// Why a tick record of an online battle cannot be taken: a fill beyond the schedule's, or, once records come in

@@ -3,7 +3,6 @@ using System.Text;
 
 namespace Vornel.Client.Match;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 
@@ -157,14 +156,16 @@ public class TickEvent : ServerEvent, IFrameRecordEvent
         return made;
     }
 
+    /// <summary>A record with no battle to go to: its updates are let go, and the listeners told.</summary>
+    public override void Execute() => Execute(null);
+
     /// <summary>
     /// Hands the runner the tick's update and the empty updates of the fill ticks, then tells the listeners. A
     /// received record that cannot be read, or that the running battle's schedule does not allow, is logged and
     /// dropped whole (no update, no listener), and the runner is told.
     /// </summary>
-    public override void Execute()
+    public void Execute(SimulationManager? runner)
     {
-        var runner = Game.SimulationMgr;
         if (!Payload.IsEmpty)
         {
             try

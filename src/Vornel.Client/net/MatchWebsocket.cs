@@ -28,6 +28,9 @@ public sealed class MatchWebsocket : WebsocketProxy
     // Made at the first tick record, of the class registered under the name.
     private ServerEvent? _tick;
 
+    /// <summary>The battle the tick records go to; without one a record only tells its listeners.</summary>
+    public IFrameRecordRunner? Runner { get; set; }
+
     // A parsed message, or a tick frame's Base64 record (in its text, or in a buffer of the pool below).
     private readonly record struct Received(Dictionary<string, object?>? Message, ReadOnlyMemory<char> Record, char[]? Buffer);
 
@@ -192,7 +195,7 @@ public sealed class MatchWebsocket : WebsocketProxy
             {
                 _tick ??= ServerEvent.Instantiate(TickEventName);
                 ((IFrameRecordEvent)_tick).Receive(received.Record);
-                ServerMessages.Apply(_tick, TickEventName, Name);
+                ServerMessages.Apply(_tick, TickEventName, Name, Runner);
                 if (_heldBuffer != null)
                     _recordBuffers.Push(_heldBuffer);
                 _heldBuffer = received.Buffer;
@@ -201,7 +204,7 @@ public sealed class MatchWebsocket : WebsocketProxy
             var message = received.Message!;
             if (_awaited != null && ServerMessages.Carries(message, _awaited))
                 _awaited = null;
-            ServerMessages.DispatchEvents(message, Name);
+            ServerMessages.DispatchEvents(message, Name, runner: Runner);
         }
     }
 

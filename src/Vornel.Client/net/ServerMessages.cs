@@ -27,7 +27,9 @@ public static class ServerMessages
 
     /// <summary>Applies the message's events in order: "events" absent, null or not a list holds none.</summary>
     /// <param name="signIn">The message answers this connection's sign-in.</param>
-    public static void DispatchEvents(Dictionary<string, object?> message, string socketName, bool signIn = false)
+    /// <param name="runner">The battle that applies the message's tick records, if any.</param>
+    public static void DispatchEvents(Dictionary<string, object?> message, string socketName, bool signIn = false,
+        IFrameRecordRunner? runner = null)
     {
         if (!message.TryGetValue("events", out var events) || events == null)
             return;
@@ -37,7 +39,7 @@ public static class ServerMessages
             return;
         }
         foreach (var element in list)
-            DispatchEvent(element, socketName, signIn);
+            DispatchEvent(element, socketName, signIn, runner);
     }
 
     /// <summary>Whether the message lists an event of this name.</summary>
@@ -50,7 +52,7 @@ public static class ServerMessages
         return false;
     }
 
-    private static void DispatchEvent(object? element, string socketName, bool signIn)
+    private static void DispatchEvent(object? element, string socketName, bool signIn, IFrameRecordRunner? runner)
     {
         if (element is not Dictionary<string, object?> item)
         {
@@ -94,15 +96,19 @@ public static class ServerMessages
             Dropped(socketName, name, failure);
             return;
         }
-        Apply(e, name, socketName);
+        Apply(e, name, socketName, runner);
     }
 
-    /// <summary>Executes a filled event and announces it; one that fails is logged and dropped as above.</summary>
-    internal static void Apply(ServerEvent e, string name, string socketName)
+    /// <summary>Executes a filled event (a tick record through the runner, when there is one) and announces it; one
+    /// that fails is logged and dropped as above.</summary>
+    internal static void Apply(ServerEvent e, string name, string socketName, IFrameRecordRunner? runner = null)
     {
         try
         {
-            e.Execute();
+            if (runner != null && e is IFrameRecordEvent)
+                runner.Run(e);
+            else
+                e.Execute();
             ServerEvent.FireExecuted(e);
         }
         catch (Exception failure)

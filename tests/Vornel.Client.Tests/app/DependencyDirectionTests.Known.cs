@@ -59,11 +59,7 @@ public partial class DependencyDirectionTests
         Battlefield.WorldMap -> App.Game
         Data.Deck -> App.Game
         Data.User -> Match.Match
-        Match.MatchResumeEvent -> App.Game
-        Match.MatchStartEvent -> App.Game
         Match.PredictionManager -> App.Game
-        Match.ReplayMatchEvent -> App.Game
-        Match.TickEvent -> App.Game
         Scripted.SetupARBeforeTutorialState -> App.GameState
         Ui.Framework.UI -> App.AsyncImage
         Ui.Framework.UI -> App.ImageLoader

@@ -119,4 +119,20 @@ public class HeldRecordsTests
         Assert.Equal(0, SimulationManagerTests.RunDue(world));
         Assert.Single(world.Posted, p => p.name == "MatchDesync");
     }
+
+    [Theory]
+    [InlineData("as the server writes it, decoded in place", "{\"events\":")]
+    [InlineData("in another spacing, read by the JSON reader", "{\"events\": ")]
+    public void A_record_in_either_form_reaches_the_battle_on_show(string name, string start)
+    {
+        using var world = new MatchWorld();
+        world.StartOnline(MatchRecords.OneVsOne(1, accountSkill: -1));
+        world.MatchSocket.Scripted().Receive(start + Frame(1, 1, play: true)["{\"events\":".Length..]);
+        world.MatchSocket.ProcessEvents();
+
+        var update = world.Runner.GetServerUpdate(1);
+        Assert.True(update?.GetActions() is [{ data: "bl_rifle" }], name);
+        Assert.NotNull(world.Runner.GetServerUpdate(2));
+        Assert.Empty(world.Errors);
+    }
 }

@@ -228,12 +228,16 @@ internal sealed class PlayWorld : System.IDisposable
     public List<string> Commands(params string[] names) =>
         Sent.Select(d => (string)d["command"]!).Where(c => names.Length == 0 || names.Contains(c)).ToList();
 
-    /// <summary>A server message handled as the sockets handle one: made by name, filled, applied, announced.</summary>
+    /// <summary>A server message handled as the sockets handle one: made by name, filled, applied (a tick record by
+    /// the battle on show), announced.</summary>
     public static void Push(string eventName, Dictionary<string, object?>? data = null)
     {
         var e = ServerEvent.Instantiate(eventName);
         e.Deserialize(data);
-        e.Execute();
+        if (e is TickEvent tick)
+            tick.Execute(Vornel.Client.App.Game.SimulationMgr);
+        else
+            e.Execute();
         ServerEvent.FireExecuted(e);
     }
 

@@ -373,7 +373,7 @@ public class SimulationManagerTests
 
     private static void Feed(MatchWorld world, TickEvent record)
     {
-        record.Execute();
+        record.Execute(world.Runner);
         while (world.Runner.TickSimulation(0))
         {
         }

@@ -4,6 +4,7 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.App;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
 
@@ -55,7 +56,7 @@ public class TickEventTests
             data["raw"] = raw;
         var e = (TickEvent)ServerEvent.Instantiate("TickEvent");
         e.Deserialize(data);
-        e.Execute();
+        e.Execute(Game.SimulationMgr);
     }
 
     private static string Describe(SimulationUpdate? u)

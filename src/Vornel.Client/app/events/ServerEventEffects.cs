@@ -4,6 +4,7 @@ namespace Vornel.Client.App;
 
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
@@ -12,7 +13,7 @@ using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// What the server events that the screens read as well do to the game: the sign-in, an owned card's change, an
-/// opened box and a granted purchase. Each effect is its event's first listener, added right after the registry is
+/// opened box, a granted purchase, and the match, resumed match and replay records. Each effect is its event's first listener, added right after the registry is
 /// filled, so that the screens hear an event once it has been applied, and an effect that fails stops the others.
 /// An event of the plain class under one of these names only tells its listeners.
 /// </summary>
@@ -26,6 +27,9 @@ public static class ServerEventEffects
         Add(nameof(CardUpdateEvent), UpgradeRequirementsChanged);
         Add(nameof(OpenPackEvent), PackOpened);
         Add(nameof(PurchaseCompletedEvent), PurchaseCompleted);
+        Add(nameof(MatchStartEvent), MatchStarted);
+        Add(nameof(MatchResumeEvent), MatchResumed);
+        Add(nameof(ReplayMatchEvent), ReplayRead);
     }
 
     private static void Add(string eventName, ServerEvent.Callback effect)
@@ -138,6 +142,40 @@ public static class ServerEventEffects
         }
         if (record is { IsCustom: true } && Game.User?.FindCustomBoxByUid(uid) is { } box)
             box.IsPurchased = true;
+    }
+
+    private static void MatchStarted(ServerEvent e)
+    {
+        if (e is not MatchStartEvent start || Game.User is not { } user)
+            return;
+        user.match.Deserialize(start.matchData);
+        user.match.channel = start.channel;
+        user.match.simPlayerId = start.simPlayerId;
+        user.match.simTeamId = start.simTeamId;
+    }
+
+    private static void MatchResumed(ServerEvent e)
+    {
+        if (e is not MatchResumeEvent resume || Game.User is not { } user)
+            return;
+        if (resume.aborted)
+        {
+            user.matchId = null;
+            return;
+        }
+        user.match.Deserialize(resume.matchData);
+        user.match.fillTicks = resume.fillTicks;
+        user.match.channel = resume.channel;
+        user.match.simPlayerId = resume.simPlayerId;
+        user.match.simTeamId = resume.simTeamId;
+        // The running match is this one, also when the sign-in named none (a resume asked from the hub).
+        user.matchId = user.match.id;
+    }
+
+    private static void ReplayRead(ServerEvent e)
+    {
+        if (e is ReplayMatchEvent replay)
+            Game.User?.replay.Deserialize(replay.GetSrc());
     }
 
     private static bool Contains(string text, string part) => text.Contains(part, StringComparison.Ordinal);

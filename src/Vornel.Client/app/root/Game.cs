@@ -92,8 +92,22 @@ public static partial class Game
     public static MapCycle? MapCycle { get; internal set; }
     public static Alliance? Alliance { get; internal set; }
     public static GameWebsocket? Socket { get; internal set; }
-    public static MatchWebsocket? MatchSocket { get; internal set; }
-    /// <summary>The runner of the battle on show; a runner set here reads the game through the app's host.</summary>
+    /// <summary>The match socket; its tick records go to <see cref="SimulationMgr"/>.</summary>
+    public static MatchWebsocket? MatchSocket
+    {
+        get => _matchSocket;
+        internal set
+        {
+            _matchSocket = value;
+            if (value != null)
+                value.Runner = _simulationMgr;
+        }
+    }
+
+    private static MatchWebsocket? _matchSocket;
+
+    /// <summary>The runner of the battle on show; a runner set here reads the game through the app's host and takes
+    /// the match socket's tick records.</summary>
     public static SimulationManager? SimulationMgr
     {
         get => _simulationMgr;
@@ -103,6 +117,8 @@ public static partial class Game
             if (value != null)
                 value.Host = GameMatchHost.Instance;
             HandRunner();
+            if (_matchSocket != null)
+                _matchSocket.Runner = value;
         }
     }
     public static TutorialManager? TutoMgr { get; internal set; }
