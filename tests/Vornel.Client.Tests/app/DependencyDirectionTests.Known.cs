@@ -58,8 +58,6 @@ public partial class DependencyDirectionTests
         Battlefield.StateBehaviourFx -> App.Game
         Battlefield.UnitsPool -> App.Game
         Battlefield.ViewAssets -> App.Game
-        Battlefield.WorldManager -> App.Game
-        Battlefield.WorldManager -> Scripted.TutorialManager
         Battlefield.WorldMap -> App.Game
         Data.Card -> App.Game
         Data.CardProxy -> App.Game
