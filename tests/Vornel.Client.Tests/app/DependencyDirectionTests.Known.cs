@@ -24,15 +24,12 @@ public partial class DependencyDirectionTests
         Battlefield.CameraShakerListener -> App.Game
         Battlefield.CameraZoomBaseState -> App.Game
         Battlefield.DeathCurve -> App.Game
-        Battlefield.DecalManager -> App.Game
         Battlefield.EEntity -> App.Game
         Battlefield.EProjectile -> App.Game
         Battlefield.ESupplyDrop -> App.Game
         Battlefield.FXTracksTrailer -> App.Game
         Battlefield.FadeOutUnitBehaviour -> App.Game
         Battlefield.FigurineImages -> App.Game
-        Battlefield.FxManager -> App.Game
-        Battlefield.FxManager -> Ui.Framework.UI
         Battlefield.FxTarget -> App.Game
         Battlefield.GOBaseBuilding -> App.Game
         Battlefield.GOBaseUnit -> App.Game

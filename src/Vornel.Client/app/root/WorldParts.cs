@@ -1,7 +1,11 @@
+using Vornel.Engine.Objects;
+
 namespace Vornel.Client.App;
 
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The game's parts as the battle's world reads them, looked up when read: they are set up in any order.</summary>
 internal sealed class WorldParts : IWorldParts
@@ -14,4 +18,22 @@ internal sealed class WorldParts : IWorldParts
     public OffscreenRenderers? Offscreen => Game.OffscreenRenderers;
     public string? SkinOf(string? cardUid) => Game.User?.FindCardByUid(cardUid)?.skin.Value;
     public bool TutorialRunning => Game.TutoMgr?.CurrentTutorial != null;
+}
+
+/// <summary>What the effects and decals services read of the game, handed to them where the app makes them.</summary>
+internal static class FxParts
+{
+    public static void Hand(FxManager fx, DecalManager decals, Transform? home)
+    {
+        fx.home = home;
+        decals.home = home;
+        fx.playUISound = static sound => UI.PlayUISound(sound switch
+        {
+            RewardSound.GemsReward => Game.UI?.sounds?.menuUIGemsReward,
+            RewardSound.EliteReward => Game.UI?.sounds?.menuUIEliteReward,
+            _ => Game.UI?.sounds?.menuUIGoldIncrement,
+        });
+        fx.hideCurrency = static () => Utils.Fire(Game.ClientEventsHelper?.onHideCurrency);
+        fx.isDevMode = static () => Game.IsDevMode;
+    }
 }
