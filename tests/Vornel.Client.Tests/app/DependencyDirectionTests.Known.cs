@@ -33,14 +33,9 @@ public partial class DependencyDirectionTests
         Battlefield.FxTarget -> App.Game
         Battlefield.GOBaseBuilding -> App.Game
         Battlefield.GOBaseUnit -> App.Game
-        Battlefield.GOBaseUnit -> Ui.Framework.UI
         Battlefield.GOFlag -> App.Game
-        Battlefield.GOFlag -> Ui.Framework.ColorsManager
-        Battlefield.GOFlag -> Ui.Framework.UI
         Battlefield.GOProjectile -> App.Game
         Battlefield.GOSupplyDrop -> App.Game
-        Battlefield.GOSupplyDrop -> Ui.Framework.ColorsManager
-        Battlefield.GOSupplyDrop -> Ui.Framework.UI
         Battlefield.GOWorldObject -> App.Game
         Battlefield.LodQualitySwitcher -> App.Game
         Battlefield.Mirror -> App.Game

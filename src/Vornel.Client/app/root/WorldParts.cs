@@ -1,3 +1,4 @@
+using Vornel.Engine;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.App;
@@ -18,6 +19,35 @@ internal sealed class WorldParts : IWorldParts
     public OffscreenRenderers? Offscreen => Game.OffscreenRenderers;
     public string? SkinOf(string? cardUid) => Game.User?.FindCardByUid(cardUid)?.skin.Value;
     public bool TutorialRunning => Game.TutoMgr?.CurrentTutorial != null;
+    public bool HasColors => Game.ColorsMgr != null;
+
+    public Color ColorOf(WorldColor color) => Game.ColorsMgr is not { } colors ? Color.White : color switch
+    {
+        WorldColor.Self => colors.SelfColor(),
+        WorldColor.DarkBlue => colors.DarkBlueColor,
+        WorldColor.DarkRed => colors.DarkRedColor,
+        WorldColor.DarkBlack => colors.DarkBlackColor,
+        _ => colors.EnemyColor(),
+    };
+
+    public void PlayUISound(WorldSound sound)
+    {
+        var sounds = Game.UI?.sounds;
+        UI.PlayUISound(sound switch
+        {
+            WorldSound.NeutralFlag => sounds?.guiNeutralFlag,
+            WorldSound.StartAllyFlagTimer => sounds?.guiStartAllyFlagTimer,
+            WorldSound.StartEnemyCaptureFlag => sounds?.guiStartEnemyCaptureFlag,
+            WorldSound.FlagPoint => sounds?.guiFlagPoint,
+            WorldSound.SupplyDropFall02 => sounds?.guiSupplydropFall02,
+            WorldSound.SupplyDropFall03 => sounds?.guiSupplydropFall03,
+            WorldSound.SupplyDropCaptureTimer => sounds?.guiSupplyDropCaptureTimer,
+            WorldSound.SupplyDropCaptureTimerEnemy => sounds?.guiSupplyDropCaptureTimerEnemy,
+            WorldSound.SupplyDropCaptureAlly => sounds?.guiSupplydropCaptureAlly,
+            WorldSound.SupplyDropCaptureEnemy => sounds?.guiSupplydropCaptureEnnemy,
+            _ => sounds?.guiManPowerBonus,
+        });
+    }
 }
 
 /// <summary>What the effects and decals services read of the game, handed to them where the app makes them.</summary>
