@@ -17,6 +17,8 @@ internal sealed class WorldParts : IWorldParts
     public FxManager? Fx => Game.FxMgr;
     public DecalManager? Decals => Game.DecalMgr;
     public OffscreenRenderers? Offscreen => Game.OffscreenRenderers;
+    public ColorModifiers? ColorModifiers => Game.ColorModifiers;
+    public bool AutomatedTests => Game.GlobalProperties?.enableAutomatedTests == true;
     public string? SkinOf(string? cardUid) => Game.User?.FindCardByUid(cardUid)?.skin.Value;
     public bool TutorialRunning => Game.TutoMgr?.CurrentTutorial != null;
     public bool HasColors => Game.ColorsMgr != null;

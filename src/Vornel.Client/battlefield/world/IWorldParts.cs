@@ -16,6 +16,10 @@ public interface IWorldParts
     FxManager? Fx { get; }
     DecalManager? Decals { get; }
     OffscreenRenderers? Offscreen { get; }
+    ColorModifiers? ColorModifiers { get; }
+
+    /// <summary>Whether the build runs the automated checks: views then keep their hit points when destroyed.</summary>
+    bool AutomatedTests { get; }
 
     /// <summary>The skin the local player gave the card, or null.</summary>
     string? SkinOf(string? cardUid);

@@ -284,9 +284,7 @@ public partial class WorldManager : Manager
     /// </summary>
     public WorldEntity CreateEntity(string stem, string? uid, EntityData? data)
     {
-        if (_entityClassesRegistry.TryGetValue(stem, out var registered))
-            return registered();
-        return data?.type switch
+        var entity = _entityClassesRegistry.TryGetValue(stem, out var registered) ? registered() : data?.type switch
         {
             Entity.Type.Projectile => Take<EProjectile>(),
             Entity.Type.World when uid == "flag" => Take<EFlag>(),
@@ -294,6 +292,8 @@ public partial class WorldManager : Manager
             Entity.Type.World => Take<EWorldObject>(),
             _ => Take<EBaseUnit>(),
         };
+        entity.world = this;
+        return entity;
     }
 
     private T Take<T>() where T : WorldEntity, new() =>
