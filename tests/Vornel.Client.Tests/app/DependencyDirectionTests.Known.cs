@@ -24,8 +24,6 @@ public partial class DependencyDirectionTests
         Battlefield.CameraShakerListener -> App.Game
         Battlefield.CameraZoomBaseState -> App.Game
         Battlefield.DeathCurve -> App.Game
-        Battlefield.EProjectile -> App.Game
-        Battlefield.ESupplyDrop -> App.Game
         Battlefield.FXTracksTrailer -> App.Game
         Battlefield.FadeOutUnitBehaviour -> App.Game
         Battlefield.FigurineImages -> App.Game

@@ -46,7 +46,7 @@ public class EFlag : EWorldObject
     }
 
     /// <summary>Whole ticks only; not clamped.</summary>
-    public float Progress => ESupplyDrop.CaptureProgress(begin, end);
+    public float Progress => ESupplyDrop.CaptureProgress(world?.runner, begin, end);
 
     public override void Recycle()
     {
