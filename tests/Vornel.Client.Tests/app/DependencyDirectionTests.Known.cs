@@ -12,7 +12,6 @@ public partial class DependencyDirectionTests
         App.GameRoot -> Devtools.DebugInfo
         App.GameRoot -> Devtools.DebugSwitches
         App.InitializationState -> Devtools.AutomatedTestsState
-        Battlefield.BaseMoveIdleState -> App.Game
         Battlefield.BaseUnitAttackMachine -> App.Game
         Battlefield.BaseWorldCamera -> App.Game
         Battlefield.BaseWorldCamera -> Scripted.TutorialHowToPlay

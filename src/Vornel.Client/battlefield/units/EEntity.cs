@@ -159,7 +159,10 @@ public class EEntity : WorldEntity
         }
 
         if (_base != null)
+        {
             _base.entityId = id;
+            _base.world = world;
+        }
         if (BaseUnit is { } unit)
         {
             if (manager?.GetSimPlayer(ev.playerId) is { } player)
