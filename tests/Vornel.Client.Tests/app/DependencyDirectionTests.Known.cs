@@ -22,7 +22,6 @@ public partial class DependencyDirectionTests
         Battlefield.CameraFacingBillboard -> App.Game
         Battlefield.CameraShakerListener -> App.Game
         Battlefield.CameraZoomBaseState -> App.Game
-        Battlefield.DeathCurve -> App.Game
         Battlefield.FXTracksTrailer -> App.Game
         Battlefield.FadeOutUnitBehaviour -> App.Game
         Battlefield.FigurineImages -> App.Game
