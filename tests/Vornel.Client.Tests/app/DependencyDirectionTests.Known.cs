@@ -12,7 +12,6 @@ public partial class DependencyDirectionTests
         App.GameRoot -> Devtools.DebugInfo
         App.GameRoot -> Devtools.DebugSwitches
         App.InitializationState -> Devtools.AutomatedTestsState
-        Battlefield.BaseMoveIdleState -> App.Game
         Battlefield.BaseUnitAttackMachine -> App.Game
         Battlefield.BaseWorldCamera -> App.Game
         Battlefield.BaseWorldCamera -> Scripted.TutorialHowToPlay
@@ -22,27 +21,15 @@ public partial class DependencyDirectionTests
         Battlefield.CameraFacingBillboard -> App.Game
         Battlefield.CameraShakerListener -> App.Game
         Battlefield.CameraZoomBaseState -> App.Game
-        Battlefield.DeathCurve -> App.Game
-        Battlefield.DecalManager -> App.Game
-        Battlefield.EEntity -> App.Game
-        Battlefield.EProjectile -> App.Game
-        Battlefield.ESupplyDrop -> App.Game
         Battlefield.FXTracksTrailer -> App.Game
         Battlefield.FadeOutUnitBehaviour -> App.Game
         Battlefield.FigurineImages -> App.Game
-        Battlefield.FxManager -> App.Game
-        Battlefield.FxManager -> Ui.Framework.UI
         Battlefield.FxTarget -> App.Game
         Battlefield.GOBaseBuilding -> App.Game
         Battlefield.GOBaseUnit -> App.Game
-        Battlefield.GOBaseUnit -> Ui.Framework.UI
         Battlefield.GOFlag -> App.Game
-        Battlefield.GOFlag -> Ui.Framework.ColorsManager
-        Battlefield.GOFlag -> Ui.Framework.UI
         Battlefield.GOProjectile -> App.Game
         Battlefield.GOSupplyDrop -> App.Game
-        Battlefield.GOSupplyDrop -> Ui.Framework.ColorsManager
-        Battlefield.GOSupplyDrop -> Ui.Framework.UI
         Battlefield.GOWorldObject -> App.Game
         Battlefield.LodQualitySwitcher -> App.Game
         Battlefield.Mirror -> App.Game
@@ -54,8 +41,6 @@ public partial class DependencyDirectionTests
         Battlefield.StateBehaviourFx -> App.Game
         Battlefield.UnitsPool -> App.Game
         Battlefield.ViewAssets -> App.Game
-        Battlefield.WorldManager -> App.Game
-        Battlefield.WorldManager -> Scripted.TutorialManager
         Battlefield.WorldMap -> App.Game
         Data.Deck -> App.Game
         Data.User -> Match.Match

@@ -133,6 +133,7 @@ public class DamageStatesTests
         var (stage, _) = Battle();
         using var __ = stage;
         var view = new SceneObject("rifleman").AddComponent<GOInfantry>();
+        view.world = stage.World;
         view.Transform.Position = new Vector3(40f, height, 10f);
         var curve = Templates.Find(ViewTemplates.DEATH_CURVES + "1")!.Instantiate<DeathCurve>();
         var ended = 0;

@@ -125,7 +125,7 @@ public class EffectsTests
         }
         stage.Step();
 
-        var fx = stage.Fx.PlayGroundFx(new Vector3(3, 0, 4));
+        var fx = stage.Fx.PlayGroundFx(new Vector3(3, 0, 4), stage.World);
 
         Assert.Equal(expected, fx!.Name);
         Assert.Equal(new Vector3(3, 0, 4), fx.Transform.Position);

@@ -193,7 +193,7 @@ public class UnitViewTests
         Game.ColorModifiers = modifiers;
         try
         {
-            var colors = EEntity.GetArmyColors(faction, dark);
+            var colors = EEntity.GetArmyColors(Game.ColorModifiers, faction, dark);
             Assert.Equal(darkSet ? expected.darkColors.matColor : expected.nomalColors.matColor, colors.matColor);
         }
         finally
@@ -216,7 +216,7 @@ public class UnitViewTests
 
         var block = new PropertyBlock();
         unit.meshes[0].GetPropertyBlock(block);
-        var expected = EEntity.GetArmyColors(sim.faction, set == "dark");
+        var expected = EEntity.GetArmyColors(Game.ColorModifiers, sim.faction, set == "dark");
         Assert.Equal(expected.matColor, block.GetColor("_Color"));
         Assert.Equal(expected.contrast, block.GetFloat("_Contrast"));
     }
@@ -256,7 +256,7 @@ public class UnitViewTests
         Assert.NotSame(firstView, reused.BaseUnit);
         Assert.Equal(Shown(fresh), Shown(reused));
         var dark = red.faction == stage.Runner.GetSimPlayer(1)!.faction;
-        Assert.Equal(EEntity.GetArmyColors(red.faction, dark).matColor, Tint(reused));
+        Assert.Equal(EEntity.GetArmyColors(Game.ColorModifiers, red.faction, dark).matColor, Tint(reused));
     }
 
     [Fact]

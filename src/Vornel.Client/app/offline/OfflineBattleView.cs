@@ -47,6 +47,7 @@ public sealed class OfflineBattleView : System.IDisposable
         Game.FxMgr = Fx;
         Decals = Root.AddComponent<DecalManager>();
         Game.DecalMgr = Decals;
+        FxParts.Hand(Fx, Decals, Game.Instance?.Transform);
         Pool = Root.AddComponent<UnitsPool>();
         Game.ColorModifiers = ColorModifiers.Load();
         // Offline ticks reach the runner as the server's tick events do.

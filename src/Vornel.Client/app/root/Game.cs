@@ -131,6 +131,8 @@ public static partial class Game
         internal set
         {
             _world = value;
+            if (value != null)
+                value.parts = WorldParts.Instance;
             HandRunner();
         }
     }

@@ -171,6 +171,7 @@ public class GameRoot : Component
         Game.ObjectRegister = new ObjectsRegister();
         Game.FxMgr = AddComponent<FxManager>();
         Game.DecalMgr = AddComponent<DecalManager>();
+        FxParts.Hand(Game.FxMgr, Game.DecalMgr, Transform);
         Game.QualityMgr = GetComponent<QualityManager>();
         Game.ColorsMgr = GetComponent<ColorsManager>();
         HapticManager.Initialize();

@@ -217,7 +217,7 @@ public class DeathCurve : Component
         if (_go == null || _go.IsDestroyed || cursor == null || cursor.Distance01 <= 0.99f)
             return;
         var at = _go.Transform.Position;
-        if (at.Y < MAX_CRATER_HEIGHT && !Quality.IsLow && Game.DecalMgr is { } decals)
+        if (at.Y < MAX_CRATER_HEIGHT && !Quality.IsLow && _go.world?.parts?.Decals is { } decals)
             decals.SpawnDecal(CRATER, decals.decalsRoot.Parent?.InverseTransformPoint(at) ?? at, CRATER_RADIUS);
         var done = _onDeathFinished;
         _onDeathFinished = null;

@@ -15,6 +15,9 @@ public class DecalManager : Component
     public const int POOL_SIZE = 10;
     public const string TEMPLATE_FOLDER = "World/Fx/Templates/";
 
+    /// <summary>Where the decals go back to when the world goes; handed over by the app.</summary>
+    public Transform? home;
+
     private Transform _decalsRoot = null!;
     private readonly Dictionary<string, List<SceneObject>> _decalPool = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _allocIndexes = new(StringComparer.Ordinal);
@@ -94,7 +97,7 @@ public class DecalManager : Component
     public void UnParentToWorld()
     {
         if (!_decalsRoot.IsDestroyed)
-            _decalsRoot.SetParent(Game.Instance?.Transform, keepWorldPose: false);
+            _decalsRoot.SetParent(home, keepWorldPose: false);
     }
 
     /// <summary>Destroys every decal and forgets the rings.</summary>

@@ -13,6 +13,9 @@ using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
+/// <summary>The menu sounds of the currency flights.</summary>
+public enum RewardSound { GoldIncrement, GemsReward, EliteReward }
+
 /// <summary>
 /// The one service that plays particle effects: pooled effects and tracers under one root, ground hits found by
 /// probing the terrain under a point, and currency flights from a point of the screen to a named HUD target.
@@ -27,6 +30,15 @@ public class FxManager : Component
     public const string XP_FX = "ExperienceToHudFx";
     public const string ELITE_FX = "EliteToHudFx";
     public const string ELITE_BAR_FX = "EliteToBarFx";
+
+    /// <summary>Where the effects go back to when the world goes; handed over by the app.</summary>
+    public Transform? home;
+    /// <summary>Plays the menu sound of a currency flight; set by the app.</summary>
+    public Action<RewardSound>? playUISound;
+    /// <summary>Asks the HUD to hide its currency while a gold flight lands; set by the app.</summary>
+    public Action? hideCurrency;
+    /// <summary>Whether a missing effect is worth a warning; set by the app.</summary>
+    public Func<bool>? isDevMode;
 
     public event Action<int>? OnReceivedGold;
     public event Action<int>? OnReceivedGems;
@@ -93,9 +105,8 @@ public class FxManager : Component
     }
 
     /// <summary>The hit effect of the ground under a map-local point: the first hit surface's, else the world's default.</summary>
-    public ParticleEffect? PlayGroundFx(Vector3 position)
+    public ParticleEffect? PlayGroundFx(Vector3 position, WorldManager? world)
     {
-        var world = Game.World;
         var id = world?.GetWorldGroundInfo()?.hitFx is { Length: > 0 } hit ? hit : DEFAULT_GROUND_FX;
         var ray = new Ray(position + new Vector3(0, 50, 0), new Vector3(0, -1, 0));
         var n = RayCasts.Into(ray, _groundHits, 100f, new LayerMask(_groundFxMask));
@@ -153,35 +164,35 @@ public class FxManager : Component
     public void UnParentToWorld()
     {
         if (!_fxRoot.IsDestroyed)
-            _fxRoot.SetParent(Game.Instance?.Transform, keepWorldPose: false);
+            _fxRoot.SetParent(home, keepWorldPose: false);
     }
 
     // ---- currency flights -----------------------------------------------------------------------------------------
 
     public void ReceivedGold(long amount, Vector3 start, string? targetName = null)
     {
-        UI.PlayUISound(Game.UI?.sounds?.menuUIGoldIncrement);
+        playUISound?.Invoke(RewardSound.GoldIncrement);
         ReceivedFX(COIN_FX, GetPaticleCountForGold(amount), (int)amount, start, Or(targetName, FxTarget.COINS_TARGET_NAME),
             OnReceivedGold, HideCurrencyForReceiveGold);
     }
 
     public void ReceivedGems(long amount, Vector3 start, string? targetName = null)
     {
-        UI.PlayUISound(Game.UI?.sounds?.menuUIGemsReward);
+        playUISound?.Invoke(RewardSound.GemsReward);
         ReceivedFX(GEM_FX, GetPaticleCountForGems(amount), (int)amount, start, Or(targetName, FxTarget.GEMS_TARGET_NAME),
             OnReceivedGems, HideCurrencyForReceiveGold);
     }
 
     public void ReceivedXp(long amount, Vector3 start, string? targetName = null)
     {
-        UI.PlayUISound(Game.UI?.sounds?.menuUIGoldIncrement);
+        playUISound?.Invoke(RewardSound.GoldIncrement);
         ReceivedFX(XP_FX, GetParticleCountForXp(amount), (int)amount, start, Or(targetName, FxTarget.XP_TARGET_NAME),
             OnReceivedXp, null);
     }
 
     public void ReceivedEliteTokens(int count, Vector3 start, string? targetName, Action<int>? onArrival, Action? onFinished)
     {
-        UI.PlayUISound(Game.UI?.sounds?.menuUIEliteReward);
+        playUISound?.Invoke(RewardSound.EliteReward);
         ReceivedFX(ELITE_FX, count, count, start, targetName, onArrival, onFinished);
     }
 
@@ -200,7 +211,7 @@ public class FxManager : Component
         var fx = _fxPool.AllocFromPool(id, true);
         if (fx == null)
         {
-            if (Game.IsDevMode)
+            if (isDevMode?.Invoke() == true)
                 Debug.Warning("Particle System named {0} not found in fxPool", id);
             return;
         }
@@ -243,7 +254,7 @@ public class FxManager : Component
 
     public static int GetParticleCountForXp(long v) => v < 5 ? (v > 0 ? (int)v : 0) : (int)(2 * Math.Sqrt(v));
 
-    public void HideCurrencyForReceiveGold() => Utils.Fire(Game.ClientEventsHelper?.onHideCurrency);
+    public void HideCurrencyForReceiveGold() => hideCurrency?.Invoke();
 
     // ---- targets --------------------------------------------------------------------------------------------------
 

@@ -7,7 +7,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
@@ -86,9 +85,9 @@ public class EEntity : WorldEntity
 
     // ---- army colours -----------------------------------------------------------------------------------------------
 
-    public static ArmyColorInfo GetArmyColors(string? factionUid, bool useDarkColors)
+    public static ArmyColorInfo GetArmyColors(ColorModifiers? colorModifiers, string? factionUid, bool useDarkColors)
     {
-        var modifiers = Game.ColorModifiers ?? ColorModifiers.Default;
+        var modifiers = colorModifiers ?? ColorModifiers.Default;
         var set = factionUid switch
         {
             "blue" => modifiers.BlueColors,
@@ -108,7 +107,7 @@ public class EEntity : WorldEntity
     {
         var skin = ev.overrideVisualId;
         if (string.IsNullOrEmpty(skin))
-            skin = Game.World?.runner?.GetSimPlayer(ev.playerId)?.FindCardByUid(ev.uid)?.skin;
+            skin = world?.runner?.GetSimPlayer(ev.playerId)?.FindCardByUid(ev.uid)?.skin;
         TakeView(UnitsPool.Alloc(ev.uid, skin).SceneObject);
         return true;
     }
@@ -134,7 +133,7 @@ public class EEntity : WorldEntity
     {
         var turn = SpawnSceneObject(ev);
         uid = ev.uid ?? "";
-        Data = Game.Data?.entities is { } entities && entities.TryGetValue(uid, out var data) ? data : null;
+        Data = world?.parts?.Data?.entities is { } entities && entities.TryGetValue(uid, out var data) ? data : null;
         parentId = ev.parentId;
         id = ev.id;
         playerId = ev.playerId;
@@ -147,7 +146,7 @@ public class EEntity : WorldEntity
             if (turn && direction.LengthSquared() > 0f)
                 node.LocalRotation = Rotations.LookRotation(direction, Vector3.UnitY);
         }
-        var manager = Game.World?.runner;
+        var manager = world?.runner;
         _isAlly = manager?.IsGoodTeam(ev.team) ?? false;
         _team = ev.team;
 
@@ -160,25 +159,28 @@ public class EEntity : WorldEntity
         }
 
         if (_base != null)
+        {
             _base.entityId = id;
+            _base.world = world;
+        }
         if (BaseUnit is { } unit)
         {
             if (manager?.GetSimPlayer(ev.playerId) is { } player)
             {
-                var colors = GetArmyColors(player.faction, !_isAlly && SharesLocalSideFaction(manager, player.faction));
+                var colors = GetArmyColors(world?.parts?.ColorModifiers, player.faction, !_isAlly && SharesLocalSideFaction(manager, player.faction));
                 unit.SetupMaterialMpbs(colors.matColor, colors.contrast);
             }
             unit.OnSpawn(direction, Data?.Attack1Uid, Data?.Attack2Uid);
         }
 
         if (parentId > 0 && !string.IsNullOrEmpty(ev.spawnAttack)
-            && Game.World?.FindEntityById(parentId) is EEntity parent
+            && world?.FindEntityById(parentId) is EEntity parent
             && parent.BaseUnit?.GetFirePos(ev.spawnAttack) is { } firePos
             && SceneNode is { } shown)
         {
             _spawnOffset = GOBaseUnit.WorldToMapPoint(firePos.Position) - parent.CenterPosition;
             // Not yet under the world content: placed as it will be once parented there with its local values.
-            shown.LocalPosition = shown.Parent != null || Game.World?.GetWorldContentObject() is not { } content
+            shown.LocalPosition = shown.Parent != null || world?.GetWorldContentObject() is not { } content
                 ? shown.Parent?.InverseTransformPoint(firePos.Position) ?? firePos.Position
                 : content.Transform.InverseTransformPoint(firePos.Position);
             _convergeTime = EngineTime.DeltaTime;
@@ -203,7 +205,6 @@ public class EEntity : WorldEntity
         if (Data is not { } data || data.type is Entity.Type.Projectile or Entity.Type.World)
             return;
         var isBase = data.type == Entity.Type.Building && !uid.Contains("tower", StringComparison.Ordinal);
-        var world = Game.World;
         world?.battlefield?.ShowStatus(this, isBase);
         if (isBase)
             world?.RegisterBase(playerId, this);
@@ -247,13 +248,13 @@ public class EEntity : WorldEntity
 
     public override void Move(MoveEvent ev) =>
         AddMovementSegment(Utils.ToVector3(ev.oldPos), Utils.ToVector3(ev.newPos),
-            ev.isTeleport ? 0 : Game.World?.runner?.TickIntervalMs ?? 100);
+            ev.isTeleport ? 0 : world?.runner?.TickIntervalMs ?? 100);
 
     public override void Fire(FireEvent ev)
     {
         AttackData? attack = null;
         if (ev.attackUid != null)
-            Game.Data?.attacks?.TryGetValue(ev.attackUid, out attack);
+            world?.parts?.Data?.attacks?.TryGetValue(ev.attackUid, out attack);
         BaseUnit?.Fire(attack, Utils.ToVector3(ev.startPos), Utils.ToVector3(ev.endPos), ev.impactType);
     }
 
@@ -280,7 +281,7 @@ public class EEntity : WorldEntity
 
     public override void Deploy(DeployEvent ev)
     {
-        _deployedAt = ev.tick + (Game.World?.runner?.MillisecondsToTicks(Data?.deployTime ?? 0) ?? 1);
+        _deployedAt = ev.tick + (world?.runner?.MillisecondsToTicks(Data?.deployTime ?? 0) ?? 1);
         BaseUnit?.Deploy(ev);
     }
 
@@ -290,7 +291,7 @@ public class EEntity : WorldEntity
 
     public override void Destroy(DestroyEvent ev)
     {
-        var automated = Game.GlobalProperties?.enableAutomatedTests == true;
+        var automated = world?.parts?.AutomatedTests == true;
         if (!automated)
             _curHp = 0;
         // A view given back to the pool was dropped (BaseUnit reads null): nothing of it is this entity's any more.
@@ -309,11 +310,11 @@ public class EEntity : WorldEntity
         if (BaseUnit is not { } unit)
             return;
         unit.GenerateMP(ev);
-        var fx = Game.FxMgr?.PlayFx(MP_TO_BASE_FX, (unit.statusPos ?? unit.Transform).Position);
+        var fx = world?.parts?.Fx?.PlayFx(MP_TO_BASE_FX, (unit.statusPos ?? unit.Transform).Position);
         if (fx == null)
             return;
-        var hq = Game.World?.runner?.GetSimPlayer(ev.playerId)?.hq.Ref;
-        if (hq != null && Game.World?.FindEntityById(hq.Id) is EEntity hqEntity && hqEntity.BaseUnit is { } hqView
+        var hq = world?.runner?.GetSimPlayer(ev.playerId)?.hq.Ref;
+        if (hq != null && world?.FindEntityById(hq.Id) is EEntity hqEntity && hqEntity.BaseUnit is { } hqView
             && fx.GetComponent<ParticleAttractorGravity>() is { } attractor)
             attractor.target = hqView.Transform;
         fx.Emit(ev.amount / 1000);

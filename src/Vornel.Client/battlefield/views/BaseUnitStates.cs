@@ -3,7 +3,6 @@ using Vornel.Engine.Effects;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>
@@ -49,7 +48,7 @@ public abstract class BaseMoveIdleState : State
         _unit.onIdle += _onIdle;
         _unit.onFall += _onFall;
         UpdateShadow(0.2f);
-        if (Game.World?.FindEntityById(_unit.entityId) is EEntity entity)
+        if (_unit.world?.FindEntityById(_unit.entityId) is EEntity entity)
         {
             _isDeployed = entity.isDeployed;
             _isAlly = entity.IsAlly;

@@ -10,7 +10,6 @@ namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Ui.Framework;
 
 /// <summary>The view entity of a capture point; its capture reports go to the flag view.</summary>
 public class EFlag : EWorldObject
@@ -47,7 +46,7 @@ public class EFlag : EWorldObject
     }
 
     /// <summary>Whole ticks only; not clamped.</summary>
-    public float Progress => ESupplyDrop.CaptureProgress(begin, end);
+    public float Progress => ESupplyDrop.CaptureProgress(world?.runner, begin, end);
 
     public override void Recycle()
     {
@@ -159,10 +158,9 @@ public class GOFlag : GOWorldObject
 
     internal static Color SideColor(Team.TeamId team)
     {
-        var colors = Game.ColorsMgr;
-        if (colors == null)
+        if (Game.World?.parts is not { HasColors: true } colors)
             return Color.White;
-        return IsLocalSide(team) ? colors.SelfColor() : colors.EnemyColor();
+        return colors.ColorOf(IsLocalSide(team) ? WorldColor.Self : WorldColor.Enemy);
     }
 
     internal void SetCloth(Texture? texture)
@@ -231,18 +229,18 @@ public class GOFlag : GOWorldObject
             switch (next)
             {
                 case CaptureState.Free:
-                    UI.PlayUISound(Game.UI?.sounds?.guiNeutralFlag);
+                    Game.World?.parts?.PlayUISound(WorldSound.NeutralFlag);
                     return new FlagFree(_flag, _ownerId);
                 case CaptureState.Capturing:
                     if (IsLocalSide(_ownerId))
-                        UI.PlayUISound(Game.UI?.sounds?.guiStartAllyFlagTimer);
+                        Game.World?.parts?.PlayUISound(WorldSound.StartAllyFlagTimer);
                     else
-                        UI.PlayUISound(Game.UI?.sounds?.guiStartEnemyCaptureFlag);
+                        Game.World?.parts?.PlayUISound(WorldSound.StartEnemyCaptureFlag);
                     return new FlagCapturing(_flag, _ownerId);
                 case CaptureState.Decapturing:
                     return new FlagDecapturing(_flag, _ownerId);
                 case CaptureState.Captured:
-                    UI.PlayUISound(Game.UI?.sounds?.guiFlagPoint);
+                    Game.World?.parts?.PlayUISound(WorldSound.FlagPoint);
                     return new FlagCaptured(_flag, _ownerId);
                 default:
                     // Paused, disabled and enabling change no state.

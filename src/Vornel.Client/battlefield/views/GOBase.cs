@@ -11,6 +11,8 @@ namespace Vornel.Client.Battlefield;
 public class GOBase : Component
 {
     public int entityId;
+    /// <summary>The world of the entity it shows; set with <see cref="entityId"/> by that entity.</summary>
+    public WorldManager? world;
     public Transform? debugRoot;
 
     // Parameters of the templates' controllers.

@@ -137,7 +137,7 @@ public partial class GOBaseUnit
             from = WorldToMapPoint(muzzle.Position);
         Game.FxMgr?.DrawTracer(info.bulletTracerId, from, end);
         if (impactType == FireEvent.eImpactType.eGround && !Quality.IsLow)
-            Game.FxMgr?.PlayGroundFx(end);
+            Game.FxMgr?.PlayGroundFx(end, Game.World);
     }
 
     public virtual void Reload(ReloadEvent ev)

@@ -11,7 +11,6 @@ namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The scene view of one simulation entity with a body: events become controller parameters, effects, sounds, army
@@ -388,7 +387,7 @@ public partial class GOBaseUnit : GOBase
             unitAnimator!.SetBool(DEPLOY_BOOL, true);
     }
 
-    public virtual void GenerateMP(GenerateManpowerEvent ev) => UI.PlayUISound(Game.UI?.sounds?.guiManPowerBonus);
+    public virtual void GenerateMP(GenerateManpowerEvent ev) => Game.World?.parts?.PlayUISound(WorldSound.ManPowerBonus);
 
     public virtual void Damage(DamageEvent ev)
     {

@@ -5,7 +5,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>
@@ -89,7 +88,7 @@ public class ESupplyDrop : EWorldObject
     }
 
     /// <summary>Whole ticks only; not clamped.</summary>
-    public float Progress => CaptureProgress(begin, end);
+    public float Progress => CaptureProgress(world?.runner, begin, end);
 
     public override void Recycle()
     {
@@ -99,11 +98,11 @@ public class ESupplyDrop : EWorldObject
         _supplyDrop = null;
     }
 
-    internal static float CaptureProgress(int begin, int end)
+    internal static float CaptureProgress(IBattleRunner? runner, int begin, int end)
     {
         if (begin <= 0 || end <= 0 || begin >= end)
             return 1f;
-        var tick = Game.World?.runner?.CurrentClientTick ?? 0;
+        var tick = runner?.CurrentClientTick ?? 0;
         return (tick - begin) / (float)(end - begin);
     }
 }
@@ -122,7 +121,7 @@ public class EProjectile : EEntity
 
     public override bool SpawnSceneObject(SpawnEvent ev)
     {
-        var launcher = (Game.World?.FindEntityById(ev.parentId) as EEntity)?.BaseUnit;
+        var launcher = (world?.FindEntityById(ev.parentId) as EEntity)?.BaseUnit;
         var attackUid = Utils.TrimNumbersAtEnd(ev.spawnAttack);
         var fresh = true;
         string? skin = null;
@@ -132,7 +131,7 @@ public class EProjectile : EEntity
             go = launcher.GetProjectile(attackUid);
             if (go != null)
             {
-                go.Transform.SetParent(Game.World?.GetWorldObject()?.Transform, keepWorldPose: true);
+                go.Transform.SetParent(world?.GetWorldObject()?.Transform, keepWorldPose: true);
                 _spawnRotation = go.Transform.LocalRotation;
                 fresh = false;
             }

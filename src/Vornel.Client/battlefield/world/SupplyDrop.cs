@@ -12,7 +12,6 @@ namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// A supply crate: it falls, lands, is captured (the zone's pie fills in the capturing team's colour) and, once
@@ -114,9 +113,9 @@ public class GOSupplyDrop : GOWorldObject
     }
 
     // Called by the crate's falling animation.
-    public void PlayFallingSound02() => UI.PlayUISound(Game.UI?.sounds?.guiSupplydropFall02);
+    public void PlayFallingSound02() => Game.World?.parts?.PlayUISound(WorldSound.SupplyDropFall02);
 
-    public void PlayFallingSound03() => UI.PlayUISound(Game.UI?.sounds?.guiSupplydropFall03);
+    public void PlayFallingSound03() => Game.World?.parts?.PlayUISound(WorldSound.SupplyDropFall03);
 
     /// <summary>
     /// The zone's colour for an owner: the local faction's for the local side; against an army of a faction the local
@@ -124,12 +123,12 @@ public class GOSupplyDrop : GOWorldObject
     /// </summary>
     public static Color ZoneColor(Team.TeamId owner)
     {
-        var colors = Game.ColorsMgr;
+        var colors = Game.World?.parts;
         var manager = Game.World?.runner;
-        if (colors == null || manager == null)
+        if (colors is not { HasColors: true } || manager == null)
             return Color.White;
         if (manager.IsGoodTeam(owner))
-            return colors.SelfColor();
+            return colors.ColorOf(WorldColor.Self);
         if (manager.players is { } players)
         {
             Sim.Player? opponent = null;
@@ -143,13 +142,13 @@ public class GOSupplyDrop : GOWorldObject
             if (opponent != null && LocalSidePlays(manager, players, faction))
                 return faction switch
                 {
-                    "blue" => colors.DarkBlueColor,
-                    "red" => colors.DarkRedColor,
-                    "black" => colors.DarkBlackColor,
+                    "blue" => colors.ColorOf(WorldColor.DarkBlue),
+                    "red" => colors.ColorOf(WorldColor.DarkRed),
+                    "black" => colors.ColorOf(WorldColor.DarkBlack),
                     _ => Color.Black,
                 };
         }
-        return colors.EnemyColor();
+        return colors.ColorOf(WorldColor.Enemy);
     }
 
     private static bool LocalSidePlays(IBattleRunner manager, List<Sim.Player> players, string? faction)
@@ -381,9 +380,9 @@ public class GOSupplyDrop : GOWorldObject
             Flag(d.boxAnimator, ON_GROUND, true);
             ShowPie();
             if (GOFlag.IsLocalSide(_ownerId))
-                UI.PlayUISound(Game.UI?.sounds?.guiSupplyDropCaptureTimer);
+                Game.World?.parts?.PlayUISound(WorldSound.SupplyDropCaptureTimer);
             else
-                UI.PlayUISound(Game.UI?.sounds?.guiSupplyDropCaptureTimerEnemy);
+                Game.World?.parts?.PlayUISound(WorldSound.SupplyDropCaptureTimerEnemy);
         }
 
         public override Result Update() => UpdatePie(filling: true);
@@ -422,9 +421,9 @@ public class GOSupplyDrop : GOWorldObject
             d.boxCapturedFx?.Play(true);
             Recolor(d.captureZoneCapturedMesh);
             if (GOFlag.IsLocalSide(_ownerId))
-                UI.PlayUISound(Game.UI?.sounds?.guiSupplydropCaptureAlly);
+                Game.World?.parts?.PlayUISound(WorldSound.SupplyDropCaptureAlly);
             else
-                UI.PlayUISound(Game.UI?.sounds?.guiSupplydropCaptureEnnemy);
+                Game.World?.parts?.PlayUISound(WorldSound.SupplyDropCaptureEnemy);
             d.AimFlights(_ownerId);
         }
     }

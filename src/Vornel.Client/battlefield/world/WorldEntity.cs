@@ -23,6 +23,8 @@ public class WorldEntity
     /// <summary>The uid without its trailing digits; set by the world manager before the spawn.</summary>
     public string name = "";
     public int parentId;
+    /// <summary>The world that made it; set by the world manager.</summary>
+    public WorldManager? world;
 
     private EntityData? _data;
     private Vector3 _centerOffset;

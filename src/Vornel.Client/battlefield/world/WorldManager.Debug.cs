@@ -7,7 +7,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
@@ -57,7 +56,7 @@ public partial class WorldManager
     public void DrawSelectedEntityRange(WorldEntity entity, bool selected)
     {
         if (selected && entity.id != _selectedUnitId
-            && !(Game.TutoMgr?.CurrentTutorial != null && entity.Data?.type == Entity.Type.Building))
+            && !(parts?.TutorialRunning == true && entity.Data?.type == Entity.Type.Building))
         {
             ClearEntityRange();
             _selectedUnitId = entity.id;

@@ -7,7 +7,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
@@ -52,14 +51,14 @@ public partial class WorldManager
     public void UpdatePreviewUnits(Sim.Card card, int x, int z)
     {
         ArgumentNullException.ThrowIfNull(card);
-        if (Game.World?.runner is not { } runner)
+        if (runner is not { } sim)
             return;
         var sx = runner.SnapValue(x);
         var sz = runner.SnapValue(z);
         if (sz == 0)
             sz = _lastZPosition;
         _lastZPosition = sz;
-        if (Game.Data?.entities?.GetValueOrDefault(card.entityUid ?? "") is not { } record || runner.Self is not { } self)
+        if (parts?.Data?.entities?.GetValueOrDefault(card.entityUid ?? "") is not { } record || runner.Self is not { } self)
             return;
         var units = _unitPreviews.unitPreviews;
         for (var i = 0; i < units.Count; i++)
@@ -70,7 +69,7 @@ public partial class WorldManager
     }
 
     /// <summary>Places one member of a preview (coordinates already snapped); its facing stays as spawned.</summary>
-    public static void UpdatePreviewUnit(Sim.Card card, int x, int z, Sim.Player player, EntityData record, int index, int count, SceneObject go)
+    public void UpdatePreviewUnit(Sim.Card card, int x, int z, Sim.Player player, EntityData record, int index, int count, SceneObject go)
     {
         var (position, _) = Placement(x, z, player, record, index, count);
         go.Transform.LocalPosition = position;
@@ -81,11 +80,11 @@ public partial class WorldManager
     /// for coordinates already snapped: at the drop point for an entity placed there, else on its team's spawn line,
     /// spread by the formation, mirrored for a player on swapped teams.
     /// </summary>
-    public static (Vector3 position, Vector3 facing) Placement(int sx, int sz, Sim.Player player, EntityData record, int index, int count)
+    public (Vector3 position, Vector3 facing) Placement(int sx, int sz, Sim.Player player, EntityData record, int index, int count)
     {
-        var runner = Game.World?.runner ?? throw new InvalidOperationException("no simulation to place previews in");
+        var manager = runner ?? throw new InvalidOperationException("no simulation to place previews in");
         var team = player.team ?? throw new InvalidOperationException("the player has no team");
-        var offset = runner.GetSquadOffsetForRadius(index, count, record.RadiusXZ, Fixed.Create(sz));
+        var offset = manager.GetSquadOffsetForRadius(index, count, record.RadiusXZ, Fixed.Create(sz));
         var baseX = record.IsSpawnInstant ? Fixed.Create(sx) : team.GetSpawnPointX(player, record.type);
         var position = FixedV3.Create(baseX, Fixed.Create(record.FlyHeight), Fixed.Create(sz)) + offset;
         var facing = team.DefaultDirection;
@@ -130,12 +129,12 @@ public partial class WorldManager
     /// <summary>Adds greyed units from the pool to the list, the pre-allocated one (when given) as the first member.</summary>
     public void SpawnUnits3D(Sim.Card card, int x, int z, int qty, GOBaseUnit? unit, List<GOBaseUnit> list)
     {
-        if (qty <= 0 || Game.World?.runner is not { } runner || runner.Self is not { } self ||
-            Game.Data?.entities?.GetValueOrDefault(card.entityUid ?? "") is not { } record)
+        if (qty <= 0 || runner is not { } sim || runner.Self is not { } self ||
+            parts?.Data?.entities?.GetValueOrDefault(card.entityUid ?? "") is not { } record)
             return;
         var desaturate = Shader.Find(SceneShaders.OPAQUE_DESATURATE);
         int sx = runner.SnapValue(x), sz = runner.SnapValue(z);
-        var skin = Game.User?.FindCardByUid(card.entityUid)?.skin.Value;
+        var skin = parts?.SkinOf(card.entityUid);
         var map = GetWorldMap()?.Transform;
         for (var i = 0; i < qty; i++)
         {
@@ -175,11 +174,11 @@ public partial class WorldManager
     public void SpawnUnits2D(Sim.Card card, int x, int z, int qty, bool isPreview, List<PlayUnitQuad> list)
     {
         _renderFinished = false;
-        if (Game.World?.runner is not { } runner || runner.Self is not { } self ||
-            Game.Data?.entities?.GetValueOrDefault(card.entityUid ?? "") is not { } record)
+        if (runner is not { } sim || runner.Self is not { } self ||
+            parts?.Data?.entities?.GetValueOrDefault(card.entityUid ?? "") is not { } record)
             return;
-        var skin = Game.User?.FindCardByUid(card.uid)?.skin.Value;
-        var image = Game.OffscreenRenderers?.GetImage(record, _onPlayUnitRenderFinish ??= OnPlayUnitRenderFinish, skin);
+        var skin = parts?.SkinOf(card.uid);
+        var image = parts?.Offscreen?.GetImage(record, _onPlayUnitRenderFinish ??= OnPlayUnitRenderFinish, skin);
         int sx = runner.SnapValue(x), sz = runner.SnapValue(z);
         for (var i = 0; i < qty; i++)
         {

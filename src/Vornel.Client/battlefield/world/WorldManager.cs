@@ -9,7 +9,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
@@ -115,10 +114,10 @@ public partial class WorldManager : Manager
     /// <summary>Starts loading the map scene additively; the first update after it is done finds its objects.</summary>
     public SceneOperation? Load(string? sceneName)
     {
-        Game.OffscreenRenderers?.Clear();
+        parts?.Offscreen?.Clear();
         if (string.IsNullOrEmpty(sceneName))
             return null;
-        _templates = ViewTemplates.EnsureRegistered(Game.Data) ?? _templates;
+        _templates = ViewTemplates.EnsureRegistered(parts?.Data) ?? _templates;
         SceneManager.SceneLoaded += _onSceneLoaded;
         _loadingScene = SceneManager.LoadSceneAsync(sceneName);
         _isUnloaded = false;
@@ -137,7 +136,7 @@ public partial class WorldManager : Manager
         Reset();
         _world = null;
         _worldContent = null;
-        Game.FxMgr?.ShutDownPools();
+        parts?.Fx?.ShutDownPools();
         SceneOperation? op = null;
         if (!string.IsNullOrEmpty(sceneName) && !_isUnloaded)
         {
@@ -156,8 +155,8 @@ public partial class WorldManager : Manager
     public void Reset()
     {
         UnitsPool.Reset();
-        Game.FxMgr?.UnParentToWorld();
-        Game.DecalMgr?.UnParentToWorld();
+        parts?.Fx?.UnParentToWorld();
+        parts?.Decals?.UnParentToWorld();
         // Dropped, not pooled: what still holds one (a HUD going down with the view) keeps seeing it as it was.
         foreach (var entity in _entityRegistry.Values)
             (entity as EEntity)?.DestroySceneObject();
@@ -172,9 +171,9 @@ public partial class WorldManager : Manager
         _world = null;
         _worldMap = null;
         _worldGroundInfo = null;
-        Game.OffscreenRenderers?.Clear();
-        Game.DecalMgr?.Shutdown();
-        Game.FxMgr?.StopAllFx();
+        parts?.Offscreen?.Clear();
+        parts?.Decals?.Shutdown();
+        parts?.Fx?.StopAllFx();
     }
 
     private static void DestroyPreviewObjects(UnitPreviews previews)
@@ -270,7 +269,7 @@ public partial class WorldManager : Manager
         var stem = Stem(ev.uid);
         EntityData? data = null;
         if (ev.uid != null)
-            Game.Data?.entities?.TryGetValue(ev.uid, out data);
+            parts?.Data?.entities?.TryGetValue(ev.uid, out data);
         var entity = CreateEntity(stem, ev.uid, data);
         entity.name = stem;
         entity.HandleEvent(ev);
@@ -285,9 +284,7 @@ public partial class WorldManager : Manager
     /// </summary>
     public WorldEntity CreateEntity(string stem, string? uid, EntityData? data)
     {
-        if (_entityClassesRegistry.TryGetValue(stem, out var registered))
-            return registered();
-        return data?.type switch
+        var entity = _entityClassesRegistry.TryGetValue(stem, out var registered) ? registered() : data?.type switch
         {
             Entity.Type.Projectile => Take<EProjectile>(),
             Entity.Type.World when uid == "flag" => Take<EFlag>(),
@@ -295,6 +292,8 @@ public partial class WorldManager : Manager
             Entity.Type.World => Take<EWorldObject>(),
             _ => Take<EBaseUnit>(),
         };
+        entity.world = this;
+        return entity;
     }
 
     private T Take<T>() where T : WorldEntity, new() =>
@@ -372,11 +371,11 @@ public partial class WorldManager : Manager
     private void OnExplosion(ExplosionEvent ev)
     {
         Mirror.Apply(ref ev.position);
-        if (ev.attackUid == null || Game.Data?.attacks is not { } attacks || !attacks.TryGetValue(ev.attackUid, out var attack))
+        if (ev.attackUid == null || parts?.Data?.attacks is not { } attacks || !attacks.TryGetValue(ev.attackUid, out var attack))
             return;
         var radius = attack.radius;
         if (!Quality.IsLow && Fixed.Create(radius) >= ev.position.y && attack.type != AttackData.Type.Invalid)
-            Game.DecalMgr?.SpawnDecal(CRATER_DECAL, Utils.ToVector3(ev.position), radius);
+            parts?.Decals?.SpawnDecal(CRATER_DECAL, Utils.ToVector3(ev.position), radius);
         DrawExplosion(Utils.ToVector3(ev.position), radius);
     }
 
@@ -387,7 +386,7 @@ public partial class WorldManager : Manager
             return;
         var local = Utils.ToVector3(ev.position);
         var point = GetWorldMap()?.Transform is { } map ? map.TransformPoint(local) : local;
-        Game.FxMgr?.PlayFx(ev.pingType == 1 ? PING_ATTACK : PING_DEFEND, point);
+        parts?.Fx?.PlayFx(ev.pingType == 1 ? PING_ATTACK : PING_DEFEND, point);
     }
 
     private void OnHint(HintEvent ev)
@@ -475,8 +474,8 @@ public partial class WorldManager : Manager
             _worldContent.Transform.ReserveChildren(WORLD_CONTENT_ROOM);
             // A dying projectile lets its trail go to the scene's root, where it fades out.
             _worldContent.Scene?.ReserveRoots(_worldContent.Scene.RootCount + LOOSE_TRAILS_ROOM);
-            Game.FxMgr?.ParentToWorld(_worldContent.Transform);
-            Game.DecalMgr?.ParentToWorld(_worldContent.Transform);
+            parts?.Fx?.ParentToWorld(_worldContent.Transform);
+            parts?.Decals?.ParentToWorld(_worldContent.Transform);
         }
         return _worldContent;
     }
@@ -514,6 +513,9 @@ public partial class WorldManager : Manager
 
     /// <summary>The match's runner, handed over by the app; none outside a battle's set-up.</summary>
     public IBattleRunner? runner { get; set; }
+
+    /// <summary>The game's parts the world and its objects read, handed over by the app.</summary>
+    public IWorldParts? parts { get; set; }
 
     /// <summary>Set by the automated unit checks while they run: unit views then start neither attack machines nor sprint effects.</summary>
     public bool unitsIdleOnSpawn;

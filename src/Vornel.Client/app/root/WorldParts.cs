@@ -1,0 +1,71 @@
+using Vornel.Engine;
+using Vornel.Engine.Objects;
+
+namespace Vornel.Client.App;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+
+/// <summary>The game's parts as the battle's world reads them, looked up when read: they are set up in any order.</summary>
+internal sealed class WorldParts : IWorldParts
+{
+    public static readonly WorldParts Instance = new();
+
+    public StaticData? Data => Game.Data;
+    public FxManager? Fx => Game.FxMgr;
+    public DecalManager? Decals => Game.DecalMgr;
+    public OffscreenRenderers? Offscreen => Game.OffscreenRenderers;
+    public ColorModifiers? ColorModifiers => Game.ColorModifiers;
+    public bool AutomatedTests => Game.GlobalProperties?.enableAutomatedTests == true;
+    public string? SkinOf(string? cardUid) => Game.User?.FindCardByUid(cardUid)?.skin.Value;
+    public bool TutorialRunning => Game.TutoMgr?.CurrentTutorial != null;
+    public bool HasColors => Game.ColorsMgr != null;
+
+    public Color ColorOf(WorldColor color) => Game.ColorsMgr is not { } colors ? Color.White : color switch
+    {
+        WorldColor.Self => colors.SelfColor(),
+        WorldColor.DarkBlue => colors.DarkBlueColor,
+        WorldColor.DarkRed => colors.DarkRedColor,
+        WorldColor.DarkBlack => colors.DarkBlackColor,
+        _ => colors.EnemyColor(),
+    };
+
+    public void PlayUISound(WorldSound sound)
+    {
+        var sounds = Game.UI?.sounds;
+        UI.PlayUISound(sound switch
+        {
+            WorldSound.NeutralFlag => sounds?.guiNeutralFlag,
+            WorldSound.StartAllyFlagTimer => sounds?.guiStartAllyFlagTimer,
+            WorldSound.StartEnemyCaptureFlag => sounds?.guiStartEnemyCaptureFlag,
+            WorldSound.FlagPoint => sounds?.guiFlagPoint,
+            WorldSound.SupplyDropFall02 => sounds?.guiSupplydropFall02,
+            WorldSound.SupplyDropFall03 => sounds?.guiSupplydropFall03,
+            WorldSound.SupplyDropCaptureTimer => sounds?.guiSupplyDropCaptureTimer,
+            WorldSound.SupplyDropCaptureTimerEnemy => sounds?.guiSupplyDropCaptureTimerEnemy,
+            WorldSound.SupplyDropCaptureAlly => sounds?.guiSupplydropCaptureAlly,
+            WorldSound.SupplyDropCaptureEnemy => sounds?.guiSupplydropCaptureEnnemy,
+            _ => sounds?.guiManPowerBonus,
+        });
+    }
+}
+
+/// <summary>What the effects and decals services read of the game, handed to them where the app makes them.</summary>
+internal static class FxParts
+{
+    public static void Hand(FxManager fx, DecalManager decals, Transform? home)
+    {
+        fx.home = home;
+        decals.home = home;
+        fx.playUISound = static sound => UI.PlayUISound(sound switch
+        {
+            RewardSound.GemsReward => Game.UI?.sounds?.menuUIGemsReward,
+            RewardSound.EliteReward => Game.UI?.sounds?.menuUIEliteReward,
+            _ => Game.UI?.sounds?.menuUIGoldIncrement,
+        });
+        fx.hideCurrency = static () => Utils.Fire(Game.ClientEventsHelper?.onHideCurrency);
+        fx.isDevMode = static () => Game.IsDevMode;
+    }
+}

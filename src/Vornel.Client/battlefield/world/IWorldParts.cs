@@ -1,0 +1,55 @@
+
+using Vornel.Engine;
+
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Data;
+
+/// <summary>
+/// What the battle's world and the objects it makes read of the game around them, handed to the world by the app:
+/// the static data, the effects and decals, the offscreen renderers, the player's skins, the tutorial's state, the
+/// sides' colours and the interface sounds of the flags, the supply drops and the manpower bonus.
+/// </summary>
+public interface IWorldParts
+{
+    StaticData? Data { get; }
+    FxManager? Fx { get; }
+    DecalManager? Decals { get; }
+    OffscreenRenderers? Offscreen { get; }
+    ColorModifiers? ColorModifiers { get; }
+
+    /// <summary>Whether the build runs the automated checks: views then keep their hit points when destroyed.</summary>
+    bool AutomatedTests { get; }
+
+    /// <summary>The skin the local player gave the card, or null.</summary>
+    string? SkinOf(string? cardUid);
+
+    /// <summary>Whether a tutorial runs.</summary>
+    bool TutorialRunning { get; }
+
+    /// <summary>Whether the sides' colours are known; without them every side shows white.</summary>
+    bool HasColors { get; }
+
+    Color ColorOf(WorldColor color);
+
+    void PlayUISound(WorldSound sound);
+}
+
+/// <summary>The colours a side of the battle shows: the local side's, the enemy's, and an army's dark colours.</summary>
+public enum WorldColor { Self, Enemy, DarkBlue, DarkRed, DarkBlack }
+
+/// <summary>The interface sounds the battle's objects play.</summary>
+public enum WorldSound
+{
+    NeutralFlag,
+    StartAllyFlagTimer,
+    StartEnemyCaptureFlag,
+    FlagPoint,
+    SupplyDropFall02,
+    SupplyDropFall03,
+    SupplyDropCaptureTimer,
+    SupplyDropCaptureTimerEnemy,
+    SupplyDropCaptureAlly,
+    SupplyDropCaptureEnemy,
+    ManPowerBonus,
+}
