@@ -16,6 +16,7 @@ public partial class DependencyDirectionTests
         Battlefield.BaseWorldCamera -> App.Game
         Battlefield.BaseWorldCamera -> Scripted.TutorialHowToPlay
         Battlefield.BaseWorldCamera -> Scripted.TutorialManager
+        Battlefield.BattlefieldArt -> Ui.Store.StoreArt
         Battlefield.CameraAspectRatio -> App.Game
         Battlefield.CameraDistanceAspectRatio -> App.Game
         Battlefield.CameraFacingBillboard -> App.Game

@@ -27,6 +27,7 @@ public static partial class BattlefieldArt
     public const string FIGURINE_IMAGES = "UI/Generated/Figurines/";
     public const string DECORATIONS = "World/Environment/Templates/Figurines/";
     public const string DECORATIONS_SHOP = "World/Environment/GameObject/Figurines/";
+    public const string BOX_MODELS = "World/BoxOpen/Box_";
     public const string BOX_SCENE = "BoxOpen";
     public const string DEBUG_PRIMITIVES = "World/DebugPrimitives/";
     public const string CURRENCY_FIGURINES = "UI/Models/";
@@ -65,6 +66,7 @@ public static partial class BattlefieldArt
         RegisterUnits(data, r);
         RegisterEffects(r);
         RegisterMaps(data, r);
+        RegisterBoxes(r);
         RegisterDebugPrimitives(r);
         RegisterResources(r);
         return r;

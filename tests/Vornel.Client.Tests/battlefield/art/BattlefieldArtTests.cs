@@ -14,6 +14,7 @@ namespace Vornel.Tests.Battlefield.Art;
 
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Ui.Store;
 
 /// <summary>A headless engine for art tests; a callback that throws fails the test at disposal.</summary>
 internal sealed class ArtHost : System.IDisposable
@@ -249,6 +250,35 @@ public class BattlefieldArtTests : System.IDisposable
             Assert.Equal(BattlefieldArt.FX_COLOR_PROPERTY, ((ColorTrack)Assets.Load<AnimationClip>($"Anim/onDamage_{code}")!.Tracks[0]).Property);
         Assert.NotNull(Assets.Load<AnimationClip>("Anim/onHeal"));
         Assert.NotNull(Assets.Load<AnimationGraph>("Anim/FigurineMenuAnim"));
+    }
+
+    [Fact]
+    public void Box_models_are_crates_that_open_on_mouse_down_with_the_elite_badge_where_the_scene_looks()
+    {
+        var elite = Load("World/BoxOpen/Box_elite_01");
+        var badge = elite.Transform.Find("Root/box_elite/Box_elite_Ctrl/box_elite_remake_bottom/box_elite_remake_badge/NumberRoot");
+        Assert.NotNull(badge!.SceneObject.GetComponent<MeshRenderer>());
+        var vip = Load("World/BoxOpen/Box_vip_01");
+        var lid = vip.Transform.Find("Root/box_vip/Box_vip_Ctrl/box_vip_lid")!;
+        _t.Step();
+        vip.GetComponent<StateAnimator>()!.SetTrigger("mouseDown");
+        _t.Step(20);
+        Assert.True(lid.LocalEulerAngles.X > 300f, $"lid at {lid.LocalEulerAngles}");
+        Assert.NotEmpty(Load("World/BoxOpen/Box_someNewKind_01").GetComponentsInChildren<MeshRenderer>());
+    }
+
+    [Theory]
+    [InlineData("captain")]
+    [InlineData("general")]
+    [InlineData("ultimate")]
+    public void A_box_the_store_sells_opens_in_the_colours_of_its_crate_in_the_store(string uid)
+    {
+        var (body, trim) = StoreArt.CrateColours(uid)!.Value;
+        var box = Load($"World/BoxOpen/Box_{uid}_01");
+        var mesh = box.Transform.Find($"Root/box_{uid}/Box_{uid}_Ctrl/box_{uid}_remake_bottom")!.SceneObject.GetComponent<MeshHolder>()!.SharedMesh!;
+        var colours = mesh.Colors32.Distinct().ToList();
+        foreach (var expected in new[] { body, trim })
+            Assert.Contains(colours, c => Math.Abs(c.R - expected.R * 255) < 3 && Math.Abs(c.G - expected.G * 255) < 3 && Math.Abs(c.B - expected.B * 255) < 3);
     }
 
     [Fact]
