@@ -126,7 +126,7 @@ public static class ServerEventEffects
             UnlockPopupControl.ShowPopup().type = UnlockPopupControl.UnlockType.VIP;
         if (Contains(uid, "emojis") || Contains(uid, "emotes"))
         {
-            if (HubControl.CurrentTab != HubControl.Tab.Store && Game.UI is { } ui)
+            if (HubControl.RootTab != HubControl.Tab.Store && Game.UI is { } ui)
             {
                 ui.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
                 ui.RemoveAllWindows(WindowsManager.MenuLayer.Popup);

@@ -117,8 +117,8 @@ public class PlayBattlefieldControl : Control, IBattlefieldHud
 
     public void ShowStatus(EEntity entity, bool isBase)
     {
-        if (PlayControl.Instance != null && PlayUnitStatusControl.Alloc(isBase) is { } bar)
-            bar.Show(entity, PlayControl.Instance?.battlefield?.statusGroup);
+        if (PlayControl.Of(context) is { } hud && PlayUnitStatusControl.Alloc(isBase) is { } bar)
+            bar.Show(entity, hud.battlefield?.statusGroup);
     }
 
     /// <summary>Shows the hint over the cards' overlay, in the one hint control made on the first.</summary>
@@ -128,7 +128,7 @@ public class PlayBattlefieldControl : Control, IBattlefieldHud
         {
             _hint = null;
             var template = context.Screens.Template<PlayHintControl>();
-            var overlay = PlayControl.Instance?.cards?.overlay;
+            var overlay = PlayControl.Of(context)?.cards?.overlay;
             if (template == null || overlay == null)
                 return;
             _hint = Clone(template);
