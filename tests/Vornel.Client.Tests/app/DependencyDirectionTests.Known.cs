@@ -89,6 +89,5 @@ public partial class DependencyDirectionTests
         Ui.Hub.ResumeState -> App.GameState
         Ui.Hud.PlayControl -> Devtools.CheatsControl
         Ui.Hud.PlayControlTemplate -> Devtools.CheatsControl
-        Ui.Hud.PlayUnitStatusControl -> App.ClientEventsHelper
         """;
 }

@@ -81,7 +81,7 @@ public static partial class Game
     public static TutorialManager? TutoMgr { get; internal set; }
     public static MissionManager? MissionMgr { get; internal set; }
     public static AuthenticationManager? AuthMgr { get; internal set; }
-    public static ClientEventsHelper? ClientEventsHelper { get; internal set; }
+    public static ScreenEvents? ClientEventsHelper { get; internal set; }
     public static WorldManager? World
     {
         get => _world;

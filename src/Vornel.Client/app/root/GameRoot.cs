@@ -157,7 +157,7 @@ public class GameRoot : Component
         Game.TutoMgr = new TutorialManager();
         Game.MissionMgr = new MissionManager();
         Game.AuthMgr = new AuthenticationManager();
-        Game.ClientEventsHelper = new ClientEventsHelper();
+        Game.ClientEventsHelper = new ScreenEvents();
         var world = new WorldManager();
         Game.World = world;
         world.Initialize();

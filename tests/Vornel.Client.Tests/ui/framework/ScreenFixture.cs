@@ -68,7 +68,7 @@ public static class ScreenFixture
         public bool SignedIn { get; set; } = true;
         public bool Disconnected { get; set; }
         public string BoxCurrent { get; set; } = "";
-        public ClientEventsHelper? Events { get; set; } = new();
+        public ScreenEvents? Events { get; set; } = new();
         public GlobalProperties? Properties { get; set; }
         public long? BoxAgainAbove { get; set; }
         public void OfferBoxAgainAbove(long gems) => BoxAgainAbove = gems;
