@@ -78,8 +78,6 @@ public partial class DependencyDirectionTests
         Match.ReplayMatchEvent -> App.Game
         Match.TickEvent -> App.Game
         Scripted.SetupARBeforeTutorialState -> App.GameState
-        Ui.Framework.UI -> App.AsyncImage
-        Ui.Framework.UI -> App.ImageLoader
         Ui.Hub.ArPlaceWorldState -> App.GameState
         Ui.Hub.BoxOpenState -> App.GameState
         Ui.Hub.CheckBoxToOpenState -> App.GameState
