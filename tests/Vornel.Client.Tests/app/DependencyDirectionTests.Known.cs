@@ -6,12 +6,6 @@ public partial class DependencyDirectionTests
     // goes away is taken off it, and a new wrong arrow fails the test. Most are reads of the global Game (in app)
     // from the folders below it.
     private const string KnownWrongArrows = """
-        App.FirstScene -> Devtools.DeveloperConsole
-        App.Game -> Devtools.DebugSwitches
-        App.Game -> Devtools.DeveloperConsole
-        App.GameRoot -> Devtools.DebugInfo
-        App.GameRoot -> Devtools.DebugSwitches
-        App.InitializationState -> Devtools.AutomatedTestsState
         Battlefield.BaseMoveIdleState -> App.Game
         Battlefield.BaseUnitAttackMachine -> App.Game
         Battlefield.BaseWorldCamera -> App.Game

@@ -5,7 +5,6 @@ namespace Vornel.Client.App;
 using Vornel.Client.Alliance;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
-using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
@@ -60,6 +59,9 @@ public static partial class Game
     public static AssetBundleManager? AssetBundleMgr { get; internal set; }
     public static Scheduler? Scheduler { get; internal set; }
     public static DebugSwitches? DebugSwitches { get; internal set; }
+
+    /// <summary>The developer tools, when the executable installed them; kept across roots, as the executable's choice.</summary>
+    public static IDeveloperTools? DeveloperTools { get; set; }
     public static SoundManager? SoundManager { get; internal set; }
     public static User? User { get; internal set; }
     public static MapCycle? MapCycle { get; internal set; }

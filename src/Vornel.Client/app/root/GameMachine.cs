@@ -1,6 +1,5 @@
 namespace Vornel.Client.App;
 
-using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 
 /// <summary>The application state machine, stepped by the scheduler at its Fsm priority while it runs.</summary>
@@ -35,8 +34,8 @@ public class InitializationState : State
 
     public override Result Update()
     {
-        if (Game.GlobalProperties?.enableAutomatedTests == true)
-            return Result.TransitionTo(new AutomatedTestsState());
+        if (Game.GlobalProperties?.enableAutomatedTests == true && Game.DeveloperTools is { } tools)
+            return Result.TransitionTo(tools.AutomatedTests());
         return Result.TransitionTo(new LoadingState(_game, true, false, false, false, null, -1));
     }
 
