@@ -75,11 +75,8 @@ public partial class DependencyDirectionTests
         Ui.Hub.ArPlaceWorldState -> App.GameState
         Ui.Hub.BoxOpenState -> App.GameState
         Ui.Hub.CheckBoxToOpenState -> App.GameState
-        Ui.Hub.HubControl -> Devtools.CheatsControl
         Ui.Hub.HubState -> App.GameState
         Ui.Hub.MatchmakingState -> App.GameState
         Ui.Hub.ResumeState -> App.GameState
-        Ui.Hud.PlayControl -> Devtools.CheatsControl
-        Ui.Hud.PlayControlTemplate -> Devtools.CheatsControl
         """;
 }

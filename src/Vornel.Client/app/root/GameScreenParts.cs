@@ -302,4 +302,7 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     // screen memory
     public ScreenMemory Memory => Game.ScreenMemory;
     public DeeplinkListener? Links => Game.Links;
+
+    // flow states
+    public Control? CheatsTemplate => Game.UI?.globalRefs?.cheatsControl;
 }

@@ -138,6 +138,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>Moves a lesson's control into the lessons' overlay.</summary>
         void SetTutorialParent(Control control);
+
+        // flow states
+        /// <summary>The developer tools' cheats panel, which their template fills in.</summary>
+        Control? CheatsTemplate { get; }
     }
 
     /// <summary>Sound, effects, colours and the art loaded from the bundles; each null before the game has made it.</summary>
@@ -570,5 +574,8 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // Before the composition root: kept only until the game's context replaces this one.
         public ScreenMemory Memory { get; } = new();
         public DeeplinkListener? Links => null;
+
+        // flow states
+        public Control? CheatsTemplate => null;
     }
 }
