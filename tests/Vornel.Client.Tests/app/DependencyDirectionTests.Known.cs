@@ -71,12 +71,5 @@ public partial class DependencyDirectionTests
         Match.PredictionManager -> App.Game
         Match.ReplayMatchEvent -> App.Game
         Match.TickEvent -> App.Game
-        Scripted.SetupARBeforeTutorialState -> App.GameState
-        Ui.Hub.ArPlaceWorldState -> App.GameState
-        Ui.Hub.BoxOpenState -> App.GameState
-        Ui.Hub.CheckBoxToOpenState -> App.GameState
-        Ui.Hub.HubState -> App.GameState
-        Ui.Hub.MatchmakingState -> App.GameState
-        Ui.Hub.ResumeState -> App.GameState
         """;
 }

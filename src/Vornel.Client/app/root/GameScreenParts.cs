@@ -7,6 +7,7 @@ namespace Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
+using Vornel.Client.Net;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
@@ -305,4 +306,11 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
 
     // flow states
     public Control? CheatsTemplate => Game.UI?.globalRefs?.cheatsControl;
+    public WebsocketProxy? Socket => Game.Socket;
+    public WebsocketProxy? MatchSocket => Game.MatchSocket;
+    public void GoOffline() => Game.IsOnline = false;
+
+    public State Reconnect(State from, string reason, int code) => new LoadingState(from.machine is GameMachine m
+        ? m.game
+        : throw new InvalidOperationException($"{from.GetType().Name} must run in a game machine"), false, false, false, true, reason, code);
 }

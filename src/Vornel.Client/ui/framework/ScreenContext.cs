@@ -7,6 +7,7 @@ namespace Vornel.Client.Ui.Framework;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
+using Vornel.Client.Net;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Hub;
@@ -283,6 +284,15 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The listener of the platform's links the game opened with, once the root object has one.</summary>
         DeeplinkListener? Links { get; }
+
+        // flow states
+        /// <summary>The game's and the battles' sockets, once made.</summary>
+        WebsocketProxy? Socket { get; }
+        WebsocketProxy? MatchSocket { get; }
+        /// <summary>Marks the game as offline after a lost connection.</summary>
+        void GoOffline();
+        /// <summary>The loading that reconnects after the state lost the connection, with the close reason and code.</summary>
+        State Reconnect(State from, string reason, int code);
     }
 
     /// <summary>The battle on show (its runner, world and mission, each null outside one) and the HUD's settings and places.</summary>
@@ -577,5 +587,13 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         // flow states
         public Control? CheatsTemplate => null;
+        public WebsocketProxy? Socket => null;
+        public WebsocketProxy? MatchSocket => null;
+
+        public void GoOffline()
+        {
+        }
+
+        public State Reconnect(State from, string reason, int code) => throw NoGame();
     }
 }
