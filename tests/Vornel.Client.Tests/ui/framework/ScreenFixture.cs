@@ -165,7 +165,8 @@ public static class ScreenFixture
         public ScreenMemory Memory { get; } = new();
         public Vornel.Client.Ui.Hub.DeeplinkListener? Links { get; set; }
 
-        // flow states: the game's own, as the states read them wherever they run
+        // flow states
+        /// <summary>The game's own, as the flow states read them in whichever context they run.</summary>
         public WebsocketProxy? Socket => Game.Socket;
         public WebsocketProxy? MatchSocket => Game.MatchSocket;
         public void GoOffline() => Game.IsOnline = false;
