@@ -12,6 +12,7 @@ namespace Vornel.Desktop;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
+using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 
 public static class Program
@@ -98,6 +99,7 @@ public static class Program
         }
         // After the server's start, the longest of the works beside the window, so that it begins first.
         ClientAssets.Prepare();
+        DeveloperTools.Install();
         // A later launch drops its link into the data folder's inbox.
         using var links = PlatformServices.DeepLinks as DesktopDeepLinks;
         links?.WatchInbox(new DeepLinkInbox(AppPaths.PersistentFolder));

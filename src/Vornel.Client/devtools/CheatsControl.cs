@@ -64,12 +64,6 @@ public partial class CheatsControl : Control
     /// <summary>The level typed for the level and league cheats.</summary>
     public string levelInput = "";
 
-    /// <summary>The status bars of units and bases start hidden in the next battle screens while set.</summary>
-    public static bool healthBarHidden;
-
-    [ProcessReset]
-    internal static void ResetProcessState() => healthBarHidden = false;
-
     protected override void Initialize()
     {
         base.Initialize();
@@ -93,7 +87,7 @@ public partial class CheatsControl : Control
         var ranked = StoredRankedAi;
         rankedAi1v1.toggled = ranked == 1;
         rankedAi2v2.toggled = ranked == 2;
-        hideHealthBars.toggled = healthBarHidden;
+        hideHealthBars.toggled = context.Session.Memory.Battle.StatusBarsHidden;
         lowQualityBtn.toggled = Game.QualityMgr?.QualityPref == QualityManager.LOW_QUALITY;
         shaderQualityBtn.text = SHADER_QUALITY_TEXT + QualitySettings.ShaderLevelOfDetail.ToString(CultureInfo.InvariantCulture);
     }
@@ -215,7 +209,11 @@ public partial class CheatsControl : Control
         other.toggled = false;
     }
 
-    public void DisableHealthBars() => healthBarHidden = !healthBarHidden;
+    public void DisableHealthBars()
+    {
+        var battle = context.Session.Memory.Battle;
+        battle.StatusBarsHidden = !battle.StatusBarsHidden;
+    }
 
     public void OnLowQuality()
     {

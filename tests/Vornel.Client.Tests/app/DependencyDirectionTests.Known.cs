@@ -6,12 +6,6 @@ public partial class DependencyDirectionTests
     // goes away is taken off it, and a new wrong arrow fails the test. Most are reads of the global Game (in app)
     // from the folders below it.
     private const string KnownWrongArrows = """
-        App.FirstScene -> Devtools.DeveloperConsole
-        App.Game -> Devtools.DebugSwitches
-        App.Game -> Devtools.DeveloperConsole
-        App.GameRoot -> Devtools.DebugInfo
-        App.GameRoot -> Devtools.DebugSwitches
-        App.InitializationState -> Devtools.AutomatedTestsState
         Battlefield.BaseUnitAttackMachine -> App.Game
         Battlefield.BaseWorldCamera -> App.Game
         Battlefield.BaseWorldCamera -> Scripted.TutorialHowToPlay
@@ -46,18 +40,5 @@ public partial class DependencyDirectionTests
         Data.Deck -> App.Game
         Data.User -> Match.Match
         Match.PredictionManager -> App.Game
-        Scripted.SetupARBeforeTutorialState -> App.GameState
-        Ui.Framework.UI -> App.AsyncImage
-        Ui.Framework.UI -> App.ImageLoader
-        Ui.Hub.ArPlaceWorldState -> App.GameState
-        Ui.Hub.BoxOpenState -> App.GameState
-        Ui.Hub.CheckBoxToOpenState -> App.GameState
-        Ui.Hub.HubControl -> Devtools.CheatsControl
-        Ui.Hub.HubState -> App.GameState
-        Ui.Hub.MatchmakingState -> App.GameState
-        Ui.Hub.ResumeState -> App.GameState
-        Ui.Hud.PlayControl -> Devtools.CheatsControl
-        Ui.Hud.PlayControlTemplate -> Devtools.CheatsControl
-        Ui.Hud.PlayUnitStatusControl -> App.ClientEventsHelper
         """;
 }

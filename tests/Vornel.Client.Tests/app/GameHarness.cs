@@ -14,6 +14,7 @@ namespace Vornel.Tests.App;
 
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
+using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 using Vornel.Client.Scripted;
@@ -126,7 +127,11 @@ public sealed class GameHarness : System.IDisposable
             return _posted.Where(e => e.name == name).Select(e => e.values).ToList();
     }
 
-    public GameRoot Build() => FirstScene.Build();
+    public GameRoot Build()
+    {
+        DeveloperTools.Install();
+        return FirstScene.Build();
+    }
 
     public void Step(int frames = 1, double delta = FRAME)
     {

@@ -13,6 +13,7 @@ using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The event bus, the frame counter, texts, sound, quality and haptics.</summary>
 [Collection(GlobalState.Name)]
@@ -21,7 +22,7 @@ public class ManagerTests
     [Fact]
     public void The_bus_calls_the_listeners_of_the_raise_and_changes_made_meanwhile_count_from_the_next()
     {
-        var bus = new ClientEventsHelper();
+        var bus = new ScreenEvents();
         var calls = new List<string>();
         Action? late = null;
         void Second() => calls.Add("second");

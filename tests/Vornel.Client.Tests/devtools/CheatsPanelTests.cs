@@ -34,7 +34,7 @@ public class CheatsPanelTests
         Assert.Empty(Game.SimulationMgr!.sentActions);
 
         w.Click("Hide health bars");
-        Assert.True(CheatsControl.healthBarHidden);
+        Assert.True(panel.context.Session.Memory.Battle.StatusBarsHidden);
         Assert.True(panel.hideHealthBars.toggled);
         var haptics = HapticManager.Enable;
         w.Click(haptics ? "Vibration : on" : "Vibration : off");

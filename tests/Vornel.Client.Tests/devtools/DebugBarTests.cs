@@ -5,6 +5,7 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Tests.Devtools;
 
+using Vornel.Client.App;
 using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 

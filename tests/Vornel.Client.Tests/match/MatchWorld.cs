@@ -13,6 +13,7 @@ using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// One battle's surroundings for a test: a headless engine host, the game's own data, a signed-in player, the
@@ -32,7 +33,7 @@ internal sealed class MatchWorld : System.IDisposable
     public readonly SimulationManager Runner;
     public readonly User User = new();
     public readonly WorldManager World = new();
-    public readonly ClientEventsHelper Bus = new();
+    public readonly ScreenEvents Bus = new();
     public readonly GameWebsocket Socket = new();
     public readonly MatchWebsocket MatchSocket = new();
     public readonly List<string> Errors = new();

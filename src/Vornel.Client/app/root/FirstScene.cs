@@ -8,7 +8,6 @@ namespace Vornel.Client.App;
 
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
-using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
@@ -29,8 +28,7 @@ public static class FirstScene
         TextDefaults.DefaultFont ??= Assets.Load<FontAsset>(FontHolder.DefaultFontPath);
         TextSpriteArt.UseAsDefault();
 
-        var console = new SceneObject(DeveloperConsole.ObjectName).AddComponent<DeveloperConsole>();
-        console.Enabled = false;
+        Game.DeveloperTools?.AddConsole();
 
         var root = new SceneObject(RootName);
         var hud = new SceneObject(GameRoot.LOGIN_HUD, root.Transform, rectTransform: true);

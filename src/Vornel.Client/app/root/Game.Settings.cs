@@ -10,7 +10,6 @@ using Vornel.Engine.Storage;
 namespace Vornel.Client.App;
 
 using Vornel.Client.Data;
-using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 
 /// <summary>The tutorial numbering of older installs, kept only to read their stored number.</summary>
@@ -113,10 +112,8 @@ public static partial class Game
         }
         _devMode = enabled;
         // The choice is stored only where the developer console exists to show it.
-        var console = SceneManager.FindRootObject(DeveloperConsole.ObjectName)?.GetComponent<DeveloperConsole>();
-        if (console == null)
+        if (DeveloperTools?.EnableConsole(enabled) != true)
             return;
-        console.Enabled = enabled;
         var settings = StoredSettings.Current;
         settings.SetInt(DEV_MODE_KEY, enabled ? 1 : 0);
         settings.Save();

@@ -5,7 +5,6 @@ namespace Vornel.Client.App;
 using Vornel.Client.Alliance;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
-using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
@@ -72,6 +71,9 @@ public static partial class Game
     public static AssetBundleManager? AssetBundleMgr { get; internal set; }
     public static Scheduler? Scheduler { get; internal set; }
     public static DebugSwitches? DebugSwitches { get; internal set; }
+
+    /// <summary>The developer tools, when the executable installed them; kept across roots, as the executable's choice.</summary>
+    public static IDeveloperTools? DeveloperTools { get; set; }
     public static SoundManager? SoundManager { get; internal set; }
     /// <summary>The signed-in player's profile; it is handed the tables and the settings it reads.</summary>
     public static User? User
@@ -124,7 +126,7 @@ public static partial class Game
     public static TutorialManager? TutoMgr { get; internal set; }
     public static MissionManager? MissionMgr { get; internal set; }
     public static AuthenticationManager? AuthMgr { get; internal set; }
-    public static ClientEventsHelper? ClientEventsHelper { get; internal set; }
+    public static ScreenEvents? ClientEventsHelper { get; internal set; }
     public static WorldManager? World
     {
         get => _world;

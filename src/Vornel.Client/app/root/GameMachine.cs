@@ -1,7 +1,7 @@
 namespace Vornel.Client.App;
 
-using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The application state machine, stepped by the scheduler at its Fsm priority while it runs.</summary>
 public class GameMachine : ScheduledMachine
@@ -35,8 +35,8 @@ public class InitializationState : State
 
     public override Result Update()
     {
-        if (Game.GlobalProperties?.enableAutomatedTests == true)
-            return Result.TransitionTo(new AutomatedTestsState());
+        if (Game.GlobalProperties?.enableAutomatedTests == true && Game.DeveloperTools is { } tools)
+            return Result.TransitionTo(tools.AutomatedTests());
         return Result.TransitionTo(new LoadingState(_game, true, false, false, false, null, -1));
     }
 
@@ -47,46 +47,11 @@ public class InitializationState : State
     }
 }
 
-/// <summary>
-/// Base of the in-game application states: a lost connection of either socket sends the player back through a
-/// new <see cref="LoadingState"/> at the state's next update, with the close code and reason.
-/// </summary>
-public class GameState : State
+/// <summary>The in-game application states: the flow's states of the root context, run by the game machine.</summary>
+public class GameState : ScreenFlowState
 {
-    private bool _disconnected;
-    private int _errorCode;
-    private string _errorReason = "";
-
     /// <summary>The root object of the game machine that runs this state.</summary>
     public GameRoot game => machine is GameMachine m
         ? m.game
         : throw new InvalidOperationException($"{GetType().Name} must run in a game machine");
-
-    /// <summary>Both sockets exist and neither reported a disconnection while this state was current.</summary>
-    public bool IsConnected => Game.Socket != null && Game.MatchSocket != null && !_disconnected;
-
-    public override void TransitionIn()
-    {
-        base.TransitionIn();
-        if (Game.Socket is { } socket)
-            bindings.Add(() => socket.OnDisconnected += OnDisconnected, () => socket.OnDisconnected -= OnDisconnected);
-        if (Game.MatchSocket is { } match)
-            bindings.Add(() => match.OnDisconnected += OnDisconnected, () => match.OnDisconnected -= OnDisconnected);
-    }
-
-    public void OnDisconnected(int code, string reason)
-    {
-        _disconnected = true;
-        _errorCode = code;
-        _errorReason = reason;
-        Game.IsOnline = false;
-    }
-
-    public override Result Update()
-    {
-        var result = base.Update();
-        if (result.isContinue && !IsConnected)
-            return Result.TransitionTo(new LoadingState(game, false, false, false, true, _errorReason, _errorCode));
-        return result;
-    }
 }

@@ -10,7 +10,6 @@ namespace Vornel.Client.App;
 using Vornel.Client.Alliance;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
-using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
@@ -157,15 +156,14 @@ public class GameRoot : Component
         Game.TutoMgr = new TutorialManager();
         Game.MissionMgr = new MissionManager();
         Game.AuthMgr = new AuthenticationManager();
-        Game.ClientEventsHelper = new ClientEventsHelper();
+        Game.ClientEventsHelper = new ScreenEvents();
         var world = new WorldManager();
         Game.World = world;
         world.Initialize();
 
         var fps = new FpsCounter(FpsCounter.FRAME_SAMPLE);
         Game._fpsCounter = fps;
-        DebugInfo.fpsCounter = fps;
-        DebugInfo.Attach();
+        Game.DeveloperTools?.AttachDebugInfo(fps);
         Game.Scheduler?.Register(Scheduler.Priority.BeginFrame, fps.Update);
 
         Game.ObjectRegister = new ObjectsRegister();

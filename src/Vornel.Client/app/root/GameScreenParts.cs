@@ -7,6 +7,7 @@ namespace Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
+using Vornel.Client.Net;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
@@ -302,4 +303,14 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     // screen memory
     public ScreenMemory Memory => Game.ScreenMemory;
     public DeeplinkListener? Links => Game.Links;
+
+    // flow states
+    public Control? CheatsTemplate => Game.UI?.globalRefs?.cheatsControl;
+    public WebsocketProxy? Socket => Game.Socket;
+    public WebsocketProxy? MatchSocket => Game.MatchSocket;
+    public void GoOffline() => Game.IsOnline = false;
+
+    public State Reconnect(State from, string reason, int code) => new LoadingState(from.machine is GameMachine m
+        ? m.game
+        : throw new InvalidOperationException($"{from.GetType().Name} must run in a game machine"), false, false, false, true, reason, code);
 }

@@ -2,7 +2,6 @@ using Vornel.Engine;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Ui.Ar;
 using Vornel.Client.Ui.Framework;
@@ -11,7 +10,7 @@ using Vornel.Client.Ui.Framework;
 /// The AR offer a new player gets on a device with AR before the first battle: the popup's answer leads to the
 /// battle tutorial, at once or after the board was placed on the table.
 /// </summary>
-public class SetupARBeforeTutorialState : GameState
+public class SetupARBeforeTutorialState : ScreenFlowState
 {
     public SetupARBeforeTutorialState() => Name = nameof(SetupARBeforeTutorialState);
 
@@ -23,6 +22,8 @@ public class SetupARBeforeTutorialState : GameState
         get => _parts ?? ScreenContext.Root;
         set => _parts = value;
     }
+
+    protected override ScreenContext FlowContext => parts;
 
     public bool popupClosed { get; set; }
     public bool startInAr { get; set; }

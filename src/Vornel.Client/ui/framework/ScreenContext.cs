@@ -7,6 +7,7 @@ namespace Vornel.Client.Ui.Framework;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
+using Vornel.Client.Net;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Hub;
@@ -138,6 +139,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>Moves a lesson's control into the lessons' overlay.</summary>
         void SetTutorialParent(Control control);
+
+        // flow states
+        /// <summary>The developer tools' cheats panel, which their template fills in.</summary>
+        Control? CheatsTemplate { get; }
     }
 
     /// <summary>Sound, effects, colours and the art loaded from the bundles; each null before the game has made it.</summary>
@@ -279,6 +284,15 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The listener of the platform's links the game opened with, once the root object has one.</summary>
         DeeplinkListener? Links { get; }
+
+        // flow states
+        /// <summary>The game's and the battles' sockets, once made.</summary>
+        WebsocketProxy? Socket { get; }
+        WebsocketProxy? MatchSocket { get; }
+        /// <summary>Marks the game as offline after a lost connection.</summary>
+        void GoOffline();
+        /// <summary>The loading that reconnects after the state lost the connection, with the close reason and code.</summary>
+        State Reconnect(State from, string reason, int code);
     }
 
     /// <summary>The battle on show (its runner, world and mission, each null outside one) and the HUD's settings and places.</summary>
@@ -570,5 +584,16 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // Before the composition root: kept only until the game's context replaces this one.
         public ScreenMemory Memory { get; } = new();
         public DeeplinkListener? Links => null;
+
+        // flow states
+        public Control? CheatsTemplate => null;
+        public WebsocketProxy? Socket => null;
+        public WebsocketProxy? MatchSocket => null;
+
+        public void GoOffline()
+        {
+        }
+
+        public State Reconnect(State from, string reason, int code) => throw NoGame();
     }
 }

@@ -1,6 +1,7 @@
 namespace Vornel.Client.Ui.Framework;
 
 using Vornel.Client.Alliance;
+using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Alliance;
@@ -10,7 +11,8 @@ using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// The in-app event bus, its part that only the screens, their states and the tutorials raise and hear: the hub's
-/// navigation, the hand's and the chat's notices in battle, the results' and the store's.
+/// navigation, the hand's and the chat's notices in battle, the results' and the store's, and the hud's selection of
+/// a battlefield entity, which the play sequence hears.
 /// </summary>
 public class ScreenEvents : GameEvents
 {
@@ -43,4 +45,5 @@ public class ScreenEvents : GameEvents
     public Action<LocalPlayInfo>? onLocalPlay;
     public Action<HubStoreControl.Section>? onFocusStoreSection;
     public Action<BoxOpenScene.BoxOpenSceneData>? onOpenFakeBox;
+    public Action<WorldEntity, bool>? selectEntity;
 }

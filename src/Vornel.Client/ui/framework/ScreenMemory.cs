@@ -196,6 +196,9 @@ public sealed class ScreenMemory
         /// <summary>Surrender is allowed: from the end of the countdown until the victory.</summary>
         public bool CanSurrender;
 
+        /// <summary>Set by the cheats: the status bars of units and bases start hidden in the next battle screens.</summary>
+        public bool StatusBarsHidden;
+
         /// <summary>The status bars parked for the battles' entities, which draw and warm them without a context.</summary>
         public readonly Stack<PlayUnitStatusControl> UnitBars = new(), BaseBars = new();
 

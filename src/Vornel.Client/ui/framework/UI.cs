@@ -214,6 +214,7 @@ public partial class UI : Component, ScreenContext.IScreens
     // ui/hub
     void ScreenContext.IScreens.SetHubOverlay(HubOverlayControl? overlay) => hubOverlay = overlay;
     SceneObject? ScreenContext.IScreens.ClearCamera => clearCamera;
+    Control? ScreenContext.IScreens.CheatsTemplate => globalRefs?.cheatsControl;
 
     public void PlaySelectionSound() => PlayUISound(static s => s.menuUIClickSelection);
 

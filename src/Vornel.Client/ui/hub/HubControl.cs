@@ -7,7 +7,6 @@ namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Alliance;
 using Vornel.Client.Ui.Cards;
@@ -212,7 +211,7 @@ public partial class HubControl : Control
 
     public void OpenCheats()
     {
-        var template = cheatsTemplate ?? context.Screens.Template<CheatsControl>();
+        var template = cheatsTemplate ?? context.Screens.CheatsTemplate;
         HubPopups.Open(template, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: false, context: context);
     }
 

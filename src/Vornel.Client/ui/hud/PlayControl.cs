@@ -11,7 +11,6 @@ namespace Vornel.Client.Ui.Hud;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
-using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
@@ -59,7 +58,7 @@ public class PlayControl : Control
     public Image? playIcon;
     public ButtonController? exitButton;
     public StateAnimator? animator;
-    public CheatsControl? cheatsTemplate;
+    public Control? cheatsTemplate;
     public ButtonController? cheatButton;
     public ButtonController? skipTutorialButton;
 
@@ -170,7 +169,7 @@ public class PlayControl : Control
             }
         }
 
-        var barsShown = !CheatsControl.healthBarHidden;
+        var barsShown = !Battle.StatusBarsHidden;
         battlefield?.unitsContent?.SceneObject.SetActive(barsShown);
         battlefield?.basesContent?.SceneObject.SetActive(barsShown);
 
@@ -418,9 +417,9 @@ public class PlayControl : Control
 
     public void OpenCheats()
     {
-        if (cheatsTemplate == null || context.Screens.Windows == null)
+        if ((cheatsTemplate ?? context.Screens.CheatsTemplate) is not { } template || context.Screens.Windows == null)
             return;
-        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, Clone(cheatsTemplate, context), showBackground: true, keepCurrent: false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, Clone(template, context), showBackground: true, keepCurrent: false);
     }
 
     public void SkipTutorial() => Utils.Fire(context.Session.Events?.onSkipTutorial);

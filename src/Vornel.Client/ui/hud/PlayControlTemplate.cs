@@ -8,7 +8,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hud;
 
-using Vornel.Client.Devtools;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>
@@ -103,7 +102,6 @@ public static class PlayControlTemplate
         play.exitButton = exit;
         play.animator = animator;
         play.cheatButton = cheat;
-        play.cheatsTemplate = CheatsControl.Template();
         play.skipTutorialButton = skip;
         play.optionButton = option;
         play.optionMenu = optionMenu.RectTransform;

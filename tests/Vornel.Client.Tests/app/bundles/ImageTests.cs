@@ -4,7 +4,7 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Tests.App.Bundles;
 
-using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Sprites put into images in the background. "Art" is loaded before each case, so its sprites arrive on the next

@@ -50,7 +50,7 @@ internal sealed class BattleRig : System.IDisposable
             Game.AspectRatioManager = Aspect;
             new SceneObject("events").AddComponent<EventSystem>();
             TextDefaults.DefaultFont ??= Assets.Load<FontAsset>(FontHolder.DefaultFontPath);
-            Game.ClientEventsHelper = new ClientEventsHelper();
+            Game.ClientEventsHelper = new ScreenEvents();
             UITemplates.RegisterAll();
             Ui = Templates.Find(UI.TemplatePath)!.Instantiate().GetComponent<UI>()!;
             Game.UI = Ui;

@@ -10,6 +10,7 @@ using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// A fresh profile over the fixture data, as the game's initialisation sets it up: the store and the profile
@@ -41,7 +42,7 @@ internal sealed class ProfileScope : System.IDisposable
         Game.Data = Data;
         Game.User = User;
         Game.MapCycle = new MapCycle();
-        Game.ClientEventsHelper = new ClientEventsHelper();
+        Game.ClientEventsHelper = new ScreenEvents();
         Utils.Clock = Clock;
         Utils.GetText = (key, fallback) => Texts.TryGetValue(key, out var text) ? text : fallback;
         Utils.GetLocale = static () => "en";

@@ -9,6 +9,7 @@ using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
+using Vornel.Client.Net;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
@@ -68,7 +69,7 @@ public static class ScreenFixture
         public bool SignedIn { get; set; } = true;
         public bool Disconnected { get; set; }
         public string BoxCurrent { get; set; } = "";
-        public ClientEventsHelper? Events { get; set; } = new();
+        public ScreenEvents? Events { get; set; } = new();
         public GlobalProperties? Properties { get; set; }
         public long? BoxAgainAbove { get; set; }
         public void OfferBoxAgainAbove(long gems) => BoxAgainAbove = gems;
@@ -163,6 +164,13 @@ public static class ScreenFixture
         // screen memory
         public ScreenMemory Memory { get; } = new();
         public Vornel.Client.Ui.Hub.DeeplinkListener? Links { get; set; }
+
+        // flow states
+        /// <summary>The game's own, as the flow states read them in whichever context they run.</summary>
+        public WebsocketProxy? Socket => Game.Socket;
+        public WebsocketProxy? MatchSocket => Game.MatchSocket;
+        public void GoOffline() => Game.IsOnline = false;
+        public State Reconnect(State from, string reason, int code) => GameScreenParts.Instance.Reconnect(from, reason, code);
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>

@@ -456,7 +456,7 @@ public class BackKeyTests
         using var f = new UiRootFixture();
         In(Place.Hub);
         f.root.windows!.hubBackButtonVisible = true;
-        var bus = new ClientEventsHelper();
+        var bus = new ScreenEvents();
         var backs = 0;
         bus.onHubNavigationBack += () => backs++;
         Game.ClientEventsHelper = bus;

@@ -35,7 +35,7 @@ public sealed class HubWorld : System.IDisposable
 
     public readonly UiRootFixture Ui;
     public readonly FakeClock Clock = new();
-    public readonly ClientEventsHelper Bus = new();
+    public readonly ScreenEvents Bus = new();
     public readonly User User;
     public readonly Dictionary<string, object?> Texts = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-hub-" + Guid.NewGuid().ToString("N"));

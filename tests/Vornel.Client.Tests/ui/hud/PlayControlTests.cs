@@ -8,7 +8,6 @@ namespace Vornel.Tests.BattleHud;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Scripted;
@@ -215,7 +214,7 @@ public class PlayControlTests
     public void The_cheats_switch_starts_the_status_bars_hidden_and_the_emote_panel_keeps_the_hand_and_manpower()
     {
         using var rig = new BattleRig();
-        CheatsControl.healthBarHidden = true;
+        ScreenContext.Root.Session.Memory.Battle.StatusBarsHidden = true;
         try
         {
             var hud = rig.NewHud(replay: false);
@@ -231,7 +230,7 @@ public class PlayControlTests
         }
         finally
         {
-            CheatsControl.healthBarHidden = false;
+            ScreenContext.Root.Session.Memory.Battle.StatusBarsHidden = false;
         }
     }
 

@@ -3,18 +3,19 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Ui.Ar;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>Places the battlefield on the table in AR; the hub follows once the player leaves the placement.</summary>
-public class ArPlaceWorldState : GameState
+public class ArPlaceWorldState : ScreenFlowState
 {
     public ArPlaceWorldState() => Name = "ArPlaceWorldState";
 
     /// <summary>What the state reads of the game and hands to what it opens: the root's unless it is given one.</summary>
     public ScreenContext context { get; init; } = ScreenContext.Root;
+
+    protected override ScreenContext FlowContext => context;
 
     /// <summary>The placement's UI, while it is shown.</summary>
     public SceneObject? arUi { get; private set; }

@@ -14,7 +14,7 @@ using Vornel.Client.Ui.Store;
 /// Loads the box-opening scene over the menus once its bundles are in and the full-screen windows are still, lets
 /// it show the box, unloads it behind the fade and returns to the hub (or stops, inside the first battle tutorial).
 /// </summary>
-public class BoxOpenState : GameState
+public class BoxOpenState : ScreenFlowState
 {
     private readonly BoxOpenScene.BoxOpenSceneData _data;
     private readonly HubStoreControl.Section _section;
@@ -29,6 +29,8 @@ public class BoxOpenState : GameState
 
     /// <summary>What the state reads of the game and hands to what it opens: the root's unless it is given one.</summary>
     public ScreenContext context { get; init; } = ScreenContext.Root;
+
+    protected override ScreenContext FlowContext => context;
 
     public BoxOpenScene.BoxOpenSceneData data => _data;
 

@@ -1,13 +1,12 @@
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Boxes;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Store;
 
 /// <summary>After a battle or a sign-in: opens a pending mission reward pack in the box scene, else goes to the hub.</summary>
-public class CheckBoxToOpenState : GameState
+public class CheckBoxToOpenState : ScreenFlowState
 {
     private OpenPackEvent? _openPack;
     private bool _packToOpen;
@@ -19,6 +18,8 @@ public class CheckBoxToOpenState : GameState
 
     /// <summary>What the state reads of the game and hands to what it opens: the root's unless it is given one.</summary>
     public ScreenContext context { get; init; } = ScreenContext.Root;
+
+    protected override ScreenContext FlowContext => context;
 
     public override void TransitionIn()
     {

@@ -5,7 +5,6 @@ using Vornel.Engine.Time;
 namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
@@ -22,7 +21,7 @@ using Vornel.Client.Ui.Store;
 /// (matchmaking, local play, a replay, a pack opening, contents without a pack opening, the AR placement), and while
 /// it stays it runs the pending-popup checks and the menu tutorials through its tutorial sub-machine.
 /// </summary>
-public partial class HubState : GameState
+public partial class HubState : ScreenFlowState
 {
     public const string NAME = "HubState";
     private const string RATING_PROMPT_KEY = "hasSeenRatingPrompt";
@@ -57,6 +56,8 @@ public partial class HubState : GameState
 
     /// <summary>What the state reads of the game and hands to what it opens: the root's unless it is given one.</summary>
     public ScreenContext context { get; init; } = ScreenContext.Root;
+
+    protected override ScreenContext FlowContext => context;
 
     public bool isSkipTutorial => _isSkipTutorial;
 

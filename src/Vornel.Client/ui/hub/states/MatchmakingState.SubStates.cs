@@ -4,7 +4,6 @@ using Vornel.Engine.Time;
 namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
 using Vornel.Client.Net;

@@ -4,7 +4,6 @@ using Vornel.Engine.Storage;
 namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
@@ -17,7 +16,7 @@ using Vornel.Client.Ui.Results;
 /// cancel, and hands over to the online play state when the server starts the match. A cancelled or failed search
 /// returns to the hub.
 /// </summary>
-public partial class MatchmakingState : GameState
+public partial class MatchmakingState : ScreenFlowState
 {
     public const string NAME = "MatchmakingState";
 
@@ -40,6 +39,8 @@ public partial class MatchmakingState : GameState
 
     /// <summary>What the state reads of the game and hands to what it opens: the root's unless it is given one.</summary>
     public ScreenContext context { get; init; } = ScreenContext.Root;
+
+    protected override ScreenContext FlowContext => context;
 
     public MatchmakingInfo info => _mmInfo;
 

@@ -1,6 +1,5 @@
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
@@ -8,7 +7,7 @@ using Vornel.Client.Ui.Results;
 
 /// <summary>A match was running at sign-in: asks for it behind the searching popup (not cancellable) and hands over to
 /// the online play state, or back to the hub when the server has ended it.</summary>
-public class ResumeState : GameState
+public class ResumeState : ScreenFlowState
 {
     private bool isMatchReceived;
     private SearchingPopupControl? _mmControl;
@@ -20,6 +19,8 @@ public class ResumeState : GameState
 
     /// <summary>What the state reads of the game and hands to what it opens: the root's unless it is given one.</summary>
     public ScreenContext context { get; init; } = ScreenContext.Root;
+
+    protected override ScreenContext FlowContext => context;
 
     public SearchingPopupControl? searchingPopup => _mmControl;
 

@@ -7,7 +7,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Hud;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
@@ -593,7 +592,7 @@ public class PlayUnitStatusControl : ObjectControl
             _entity = Context._data?.entity;
             // The selection is an event of the game's own bus: its hearer, the play sequence, names no screen.
             if (_entity != null)
-                (Context.context.Session.Events as ClientEventsHelper)?.selectEntity?.Invoke(_entity, true);
+                Context.context.Session.Events?.selectEntity?.Invoke(_entity, true);
         }
 
         public override Result Update()
@@ -607,7 +606,7 @@ public class PlayUnitStatusControl : ObjectControl
         public override void TransitionOut()
         {
             if (_entity != null)
-                (Context.context.Session.Events as ClientEventsHelper)?.selectEntity?.Invoke(_entity, false);
+                Context.context.Session.Events?.selectEntity?.Invoke(_entity, false);
             base.TransitionOut();
         }
     }

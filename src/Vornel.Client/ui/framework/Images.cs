@@ -3,7 +3,7 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 
-namespace Vornel.Client.App;
+namespace Vornel.Client.Ui.Framework;
 
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
@@ -26,7 +26,7 @@ public class AsyncImage
         _image = image;
         image.Enabled = false;
         // Without a bundle manager nothing can answer: keeping the request would hold the image for good.
-        if (Game.AssetBundleMgr is not { } bundles)
+        if (ScreenContext.Root.Effects.Bundles is not { } bundles)
             return;
         if (_imageList.TryGetValue(image, out var requests))
             requests.latest++;
@@ -140,7 +140,7 @@ public class ImageLoader : Component
             _asyncLoader.Dispose();
         }
         _currentImage = path;
-        _asyncLoader = Game.AssetBundleMgr?.LoadAsync(path, "", typeof(Sprite));
+        _asyncLoader = ScreenContext.Root.Effects.Bundles?.LoadAsync(path, "", typeof(Sprite));
         if (_asyncLoader != null)
             _asyncLoader.Loaded += AsyncLoader_Loaded;
     }

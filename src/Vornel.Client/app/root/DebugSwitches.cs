@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel.Client.Devtools;
+namespace Vornel.Client.App;
 
 /// <summary>The build's developer switches, read from the data asset "DebugSwitches".</summary>
 public class DebugSwitches
