@@ -1,6 +1,7 @@
 namespace Vornel.Client.Match;
 
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// What a battle's runner, its predictions and the offline match records read of the game around them, and what
@@ -43,4 +44,7 @@ public interface IMatchHost
     void SpawnPredictedUnits(Sim.Card card, int x, int z, int qty, long predictionId);
 
     void DestroyPredictedUnits(long predictionId);
+
+    /// <summary>The in-app bus, told of a card play predicted here.</summary>
+    GameEvents? Events { get; }
 }

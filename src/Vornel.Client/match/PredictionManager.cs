@@ -2,7 +2,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Match;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
@@ -93,7 +92,7 @@ public class PredictionManager
             ["target3"] = qty,
             ["pId"] = id,
         });
-        Utils.Fire(Game.ClientEventsHelper?.onPredictSimEvent, SimEventType.Spawn, p.userId == Game.User?.id);
+        Utils.Fire(_runner.Host?.Events?.onPredictSimEvent, SimEventType.Spawn, p.userId == _runner.Host?.User?.id);
     }
 
     private const int ACTION_ENTRIES = 8;

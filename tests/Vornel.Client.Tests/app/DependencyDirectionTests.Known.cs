@@ -37,8 +37,6 @@ public partial class DependencyDirectionTests
         Battlefield.UnitsPool -> App.Game
         Battlefield.ViewAssets -> App.Game
         Battlefield.WorldMap -> App.Game
-        Data.Deck -> App.Game
         Data.User -> Match.Match
-        Match.PredictionManager -> App.Game
         """;
 }

@@ -1,6 +1,7 @@
 namespace Vornel.Client.App;
 
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 
 /// <summary>The battle's host over the game's own objects, read when asked; every runner the game shows is handed it.</summary>
@@ -24,4 +25,5 @@ internal sealed class GameMatchHost : IMatchHost
         Game.World?.SpawnPredictedUnits(card, x, z, qty, predictionId);
 
     public void DestroyPredictedUnits(long predictionId) => Game.World?.DestroyPredictedUnits(predictionId);
+    public GameEvents? Events => Game.ClientEventsHelper;
 }

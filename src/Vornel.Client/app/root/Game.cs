@@ -87,6 +87,7 @@ public static partial class Game
             value.Tables = _data;
             value.NotificationsEnabled = static () => AreNotificationsEnabled;
             value.TutorialStarted = static () => NewUserStep > 0;
+            value.Events = static () => ClientEventsHelper;
         }
     }
 

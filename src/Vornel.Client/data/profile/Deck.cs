@@ -1,6 +1,5 @@
 namespace Vornel.Client.Data;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>One deck of a faction: an ordered row of card positions, with the set of the cards it holds.</summary>
@@ -55,7 +54,7 @@ public class Deck : ServerObject
     {
         cards[position].uid.Value = cardUid;
         OnDeckChanged();
-        Game.ClientEventsHelper?.onEditDeck?.Invoke(position, cardUid!);
+        Owner?.Owner?.Events()?.onEditDeck?.Invoke(position, cardUid!);
     }
 
     public bool Contains(string? cardUid) => cardUid != null && _cardsSet.Contains(cardUid);

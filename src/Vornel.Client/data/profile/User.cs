@@ -113,6 +113,9 @@ public partial class User : ServerObject
     /// <summary>Whether the tutorial has begun; the app hands over the player's progress.</summary>
     public Func<bool> TutorialStarted { get; set; } = static () => false;
 
+    /// <summary>The in-app bus the profile's records tell of their changes; the app hands over its own.</summary>
+    public Func<GameEvents?> Events { get; set; } = static () => null;
+
     private Dictionary<string, Card>? _cardDict;
     private List<CardProxy>? _cardProxies;
     private double? _lastAllianceJoin;
