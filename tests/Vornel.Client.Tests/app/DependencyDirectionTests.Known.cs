@@ -7,15 +7,10 @@ public partial class DependencyDirectionTests
     // from the folders below it.
     private const string KnownWrongArrows = """
         Battlefield.BaseUnitAttackMachine -> App.Game
-        Battlefield.BaseWorldCamera -> App.Game
-        Battlefield.BaseWorldCamera -> Scripted.TutorialHowToPlay
-        Battlefield.BaseWorldCamera -> Scripted.TutorialManager
         Battlefield.BattlefieldArt -> Ui.Store.StoreArt
         Battlefield.CameraAspectRatio -> App.Game
         Battlefield.CameraDistanceAspectRatio -> App.Game
         Battlefield.CameraFacingBillboard -> App.Game
-        Battlefield.CameraShakerListener -> App.Game
-        Battlefield.CameraZoomBaseState -> App.Game
         Battlefield.FXTracksTrailer -> App.Game
         Battlefield.FadeOutUnitBehaviour -> App.Game
         Battlefield.FigurineImages -> App.Game
@@ -36,7 +31,6 @@ public partial class DependencyDirectionTests
         Battlefield.StateBehaviourFx -> App.Game
         Battlefield.UnitsPool -> App.Game
         Battlefield.ViewAssets -> App.Game
-        Battlefield.WorldMap -> App.Game
         Data.User -> Match.Match
         """;
 }

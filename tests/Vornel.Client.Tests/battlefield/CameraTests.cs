@@ -85,6 +85,7 @@ public class CameraTests
         try
         {
             var cam = new SceneObject("cam").AddComponent<TestCamera>();
+            cam.world = stage.World;
             stage.Step();
 
             Assert.Equal(expected, cam.ZoomStatus);
@@ -102,6 +103,7 @@ public class CameraTests
         using var stage = new BattlefieldStage();
         stage.StartBattle(1);
         var cam = new SceneObject("cam").AddComponent<TestCamera>();
+        cam.world = stage.World;
         cam.parameters.cameraZoomTime = 1.5f;
         cam.parameters.zoomInfo_16_9.zoomInInfo = new WorldCameraParams.ZoomParams { panCenter = 10, panSize = 100 };
         stage.Step();

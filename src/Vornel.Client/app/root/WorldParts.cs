@@ -6,6 +6,7 @@ namespace Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>The game's parts as the battle's world reads them, looked up when read: they are set up in any order.</summary>
@@ -50,6 +51,12 @@ internal sealed class WorldParts : IWorldParts
             _ => sounds?.guiManPowerBonus,
         });
     }
+
+    // The cameras, the map and the battlefield's static helpers.
+    public bool HowToPlayRunning => Game.TutoMgr?.CurrentTutorial is TutorialHowToPlay;
+    public bool TutorialLocksZoom => Game.NewUserStep is TutorialStep.HowToPlay or TutorialStep.SecondBattle;
+    public QualityManager? Quality => Game.QualityMgr;
+    public long LastSignIn => Game.User?.LastSignIn ?? 0;
 }
 
 /// <summary>What the effects and decals services read of the game, handed to them where the app makes them.</summary>

@@ -9,9 +9,7 @@ using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Scripted;
 
 /// <summary>
 /// The base of the battle cameras: the zoom level (kept across battles in "cameraZoom"), the pan machine, the blend
@@ -39,6 +37,8 @@ public abstract class BaseWorldCamera : Component
     public WorldCameraParams.CameraZoomInfo currentZoomInfo = new();
     public WorldCameraParams parameters = new();
     public bool ZoomStateLocked;
+    /// <summary>The battle's world, handed over by the world that finds the map; none on a map without a battle.</summary>
+    public WorldManager? world;
     protected float _currentRatio;
     private ZoomState _zoomStatus;
     private bool _playerCanZoom = true;
@@ -72,13 +72,14 @@ public abstract class BaseWorldCamera : Component
 
     protected override void Start()
     {
-        var map = Game.World?.GetWorldMap() ?? SceneObjects.FindFirst<WorldMap>();
+        var map = world?.GetWorldMap() ?? SceneObjects.FindFirst<WorldMap>();
+        world ??= map?.world;
         if (map != null)
             parameters = map.worldCameraParams;
         var settings = StoredSettings.Current;
-        if (settings.HasKey(CAMERA_ZOOM) && Game.World?.runner != null && Game.TutoMgr?.CurrentTutorial is not TutorialHowToPlay)
+        if (settings.HasKey(CAMERA_ZOOM) && world?.runner != null && world.parts?.HowToPlayRunning != true)
             ZoomStatus = (ZoomState)settings.GetInt(CAMERA_ZOOM);
-        if (Game.NewUserStep is TutorialStep.HowToPlay or TutorialStep.SecondBattle)
+        if (world?.parts?.TutorialLocksZoom == true)
             _playerCanZoom = false;
         cam = GetComponent<Camera>();
         inputManager = GetComponent<InputManager>();
@@ -132,7 +133,7 @@ public abstract class BaseWorldCamera : Component
     {
         ZoomStatus = ZoomState.ZoomOut;
         var info = currentZoomInfo.zoomInInfo;
-        var half = (Game.World?.runner?.MapLength ?? 0f) * 0.5f;
+        var half = (world?.runner?.MapLength ?? 0f) * 0.5f;
         zoomTo = info.panCenter + (half != 0f ? x / half : 0f) * info.panSize;
     }
 

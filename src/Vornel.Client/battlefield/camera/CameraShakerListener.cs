@@ -5,7 +5,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>With the battle camera: a building's death shakes the camera once, hard, and plays the base-explosion vibration.</summary>
@@ -21,7 +20,7 @@ public class CameraShakerListener : Component
 
     protected override void Start()
     {
-        if (Game.World?.runner != null && Game.World is { } world)
+        if (GetComponentInParent<WorldMap>()?.world is { runner: not null } world)
         {
             _world = world;
             world.OnWorldSimulationTick += _onTick ??= OnSimulationTick;
@@ -31,7 +30,7 @@ public class CameraShakerListener : Component
 
     public void OnSimulationTick(int tick)
     {
-        if (Game.World?.runner?.GetClientUpdate(tick) is not { } update)
+        if (_world?.runner?.GetClientUpdate(tick) is not { } update)
             return;
         var events = update.GetEvents();
         for (var i = 0; i < events.Count; i++)
@@ -43,7 +42,7 @@ public class CameraShakerListener : Component
     {
         if (ev.type != SimEventType.Die || ev is not EntityEvent entityEvent)
             return;
-        if (Game.World?.FindEntityById(entityEvent.id)?.Data?.type != Entity.Type.Building)
+        if (_world?.FindEntityById(entityEvent.id)?.Data?.type != Entity.Type.Building)
             return;
         data.Magnitude = _baseMagnitude * 10;
         shaker?.StartShake(data);

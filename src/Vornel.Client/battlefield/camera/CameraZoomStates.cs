@@ -7,7 +7,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>
@@ -39,6 +38,7 @@ public abstract class CameraZoomBaseState : State
     protected float? _targetX;
 
     private Action<int>? _onTicked;
+    private WorldManager? _world;
 
     protected CameraZoomBaseState(BaseWorldCamera cam) => _cam = cam;
 
@@ -47,14 +47,18 @@ public abstract class CameraZoomBaseState : State
     public override void TransitionIn()
     {
         base.TransitionIn();
-        if (Game.World?.runner != null && Game.World != null)
-            Game.World.OnWorldSimulationTick += _onTicked ??= OnSimulationTicked;
+        if (_cam.world is { runner: not null } world)
+        {
+            _world = world;
+            world.OnWorldSimulationTick += _onTicked ??= OnSimulationTicked;
+        }
     }
 
     public override void TransitionOut()
     {
-        if (Game.World?.runner != null && Game.World != null && _onTicked != null)
-            Game.World.OnWorldSimulationTick -= _onTicked;
+        if (_world != null && _onTicked != null)
+            _world.OnWorldSimulationTick -= _onTicked;
+        _world = null;
         base.TransitionOut();
     }
 
@@ -162,7 +166,7 @@ public abstract class CameraZoomBaseState : State
     /// <summary>When regulation starts with the camera zoomed in, it glides to the zoom-in framing's far end.</summary>
     public void OnSimulationTicked(int tick)
     {
-        var runner = Game.World?.runner;
+        var runner = _cam.world?.runner;
         if (runner?.GetClientUpdate(tick) is not { } update)
             return;
         var events = update.GetEvents();

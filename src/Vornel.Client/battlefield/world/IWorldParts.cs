@@ -4,6 +4,7 @@ using Vornel.Engine;
 namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// What the battle's world and the objects it makes read of the game around them, handed to the world by the app:
@@ -33,6 +34,19 @@ public interface IWorldParts
     Color ColorOf(WorldColor color);
 
     void PlayUISound(WorldSound sound);
+
+    // The cameras, the map and the battlefield's static helpers.
+
+    /// <summary>Whether the how-to-play tutorial runs: the camera then starts at its default zoom.</summary>
+    bool HowToPlayRunning { get; }
+
+    /// <summary>Whether the new player's step keeps the player from zooming the camera.</summary>
+    bool TutorialLocksZoom { get; }
+
+    QualityManager? Quality { get; }
+
+    /// <summary>The player's last sign-in, in epoch milliseconds; 0 without a player.</summary>
+    long LastSignIn { get; }
 }
 
 /// <summary>The colours a side of the battle shows: the local side's, the enemy's, and an army's dark colours.</summary>

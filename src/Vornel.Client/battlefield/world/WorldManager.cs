@@ -128,6 +128,8 @@ public partial class WorldManager : Manager
     {
         SceneManager.SceneLoaded -= _onSceneLoaded;
         SceneManager.SetActiveScene(scene);
+        // The map and its camera read the world from their first frame.
+        GetWorldMap();
     }
 
     /// <summary>Resets the view and unloads the map scene once; the stored settings are saved.</summary>
@@ -493,6 +495,12 @@ public partial class WorldManager : Manager
         if (_worldMap is { IsDestroyed: false })
             return _worldMap;
         _worldMap = GetWorldObject()?.GetComponent<WorldMap>();
+        if (_worldMap != null)
+        {
+            _worldMap.world = this;
+            if (_worldMap.activeWorldCamera is { } camera)
+                camera.world = this;
+        }
         return _worldMap;
     }
 

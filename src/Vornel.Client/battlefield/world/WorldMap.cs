@@ -5,7 +5,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>
@@ -46,6 +45,8 @@ public partial class WorldMap : Component
     public SceneObject[] particleSystems = [];
     public Sprite? vectorFieldCellSprite;
     public WorldCameraParams worldCameraParams = new();
+    /// <summary>The battle's world, handed over by the world once it finds the map.</summary>
+    public WorldManager? world;
 
     private Camera? _activeCamera;
     private BaseWorldCamera? _activeWorldCamera;
@@ -72,15 +73,16 @@ public partial class WorldMap : Component
             _activeWorldCamera = hiQualityCamera.GetComponentInChildren<BaseWorldCamera>(true);
             _curvesController = hiQualityCamera.GetComponent<StateAnimator>();
         }
-        if (Game.QualityMgr is { } quality)
+        var parts = world?.parts;
+        if (parts?.Quality is { } quality)
         {
             var shown = quality.QualityPref > 0;
             vignette?.SetActive(shown);
             foreach (var effect in particleSystems)
                 effect?.SetActive(shown);
         }
-        var signIn = Game.User?.LastSignIn ?? 0;
-        if (Game.Data?.constants is { } constants)
+        var signIn = parts?.LastSignIn ?? 0;
+        if (parts?.Data?.constants is { } constants)
         {
             if (christmasDecorations != null && InWindow(signIn, constants.ChristmasWindowStart, constants.ChristmasWindowEnd))
                 christmasDecorations.Instantiate(Transform);

@@ -27,6 +27,7 @@ public class WorldMapTests
         public Rig(Action<WorldMap>? setUp = null)
         {
             Map = new SceneObject("World").AddComponent<WorldMap>();
+            Map.world = new WorldManager { parts = WorldParts.Instance };
             setUp?.Invoke(Map);
         }
 
