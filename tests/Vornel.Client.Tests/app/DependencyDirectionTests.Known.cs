@@ -16,8 +16,6 @@ public partial class DependencyDirectionTests
         Battlefield.CameraFacingBillboard -> App.Game
         Battlefield.CameraShakerListener -> App.Game
         Battlefield.CameraZoomBaseState -> App.Game
-        Battlefield.FXTracksTrailer -> App.Game
-        Battlefield.FadeOutUnitBehaviour -> App.Game
         Battlefield.FigurineImages -> App.Game
         Battlefield.FxTarget -> App.Game
         Battlefield.GOBaseBuilding -> App.Game
@@ -26,14 +24,11 @@ public partial class DependencyDirectionTests
         Battlefield.GOProjectile -> App.Game
         Battlefield.GOSupplyDrop -> App.Game
         Battlefield.GOWorldObject -> App.Game
-        Battlefield.LodQualitySwitcher -> App.Game
         Battlefield.Mirror -> App.Game
         Battlefield.OffscreenRefCounter -> App.Game
         Battlefield.ParticlesSystemAutoDestroy -> App.Game
-        Battlefield.PlaySoundOnAnimationEvent -> App.Game
         Battlefield.Quality -> App.Game
         Battlefield.Sounds -> App.Game
-        Battlefield.StateBehaviourFx -> App.Game
         Battlefield.UnitsPool -> App.Game
         Battlefield.ViewAssets -> App.Game
         Battlefield.WorldMap -> App.Game

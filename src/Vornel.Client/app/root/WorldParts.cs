@@ -50,6 +50,10 @@ internal sealed class WorldParts : IWorldParts
             _ => sounds?.guiManPowerBonus,
         });
     }
+
+    // The units' views and the components on them.
+    public QualityManager? Quality => Game.QualityMgr;
+    public SoundManager? Sounds => Game.SoundManager;
 }
 
 /// <summary>What the effects and decals services read of the game, handed to them where the app makes them.</summary>

@@ -4,6 +4,7 @@ using Vornel.Engine;
 namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// What the battle's world and the objects it makes read of the game around them, handed to the world by the app:
@@ -33,6 +34,10 @@ public interface IWorldParts
     Color ColorOf(WorldColor color);
 
     void PlayUISound(WorldSound sound);
+
+    // The units' views and the components on them.
+    QualityManager? Quality { get; }
+    SoundManager? Sounds { get; }
 }
 
 /// <summary>The colours a side of the battle shows: the local side's, the enemy's, and an army's dark colours.</summary>
