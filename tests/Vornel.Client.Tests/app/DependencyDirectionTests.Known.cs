@@ -11,8 +11,6 @@ public partial class DependencyDirectionTests
         Battlefield.CameraAspectRatio -> App.Game
         Battlefield.CameraDistanceAspectRatio -> App.Game
         Battlefield.CameraFacingBillboard -> App.Game
-        Battlefield.FXTracksTrailer -> App.Game
-        Battlefield.FadeOutUnitBehaviour -> App.Game
         Battlefield.FigurineImages -> App.Game
         Battlefield.FxTarget -> App.Game
         Battlefield.GOBaseBuilding -> App.Game
@@ -21,14 +19,11 @@ public partial class DependencyDirectionTests
         Battlefield.GOProjectile -> App.Game
         Battlefield.GOSupplyDrop -> App.Game
         Battlefield.GOWorldObject -> App.Game
-        Battlefield.LodQualitySwitcher -> App.Game
         Battlefield.Mirror -> App.Game
         Battlefield.OffscreenRefCounter -> App.Game
         Battlefield.ParticlesSystemAutoDestroy -> App.Game
-        Battlefield.PlaySoundOnAnimationEvent -> App.Game
         Battlefield.Quality -> App.Game
         Battlefield.Sounds -> App.Game
-        Battlefield.StateBehaviourFx -> App.Game
         Battlefield.UnitsPool -> App.Game
         Battlefield.ViewAssets -> App.Game
         Data.User -> Match.Match

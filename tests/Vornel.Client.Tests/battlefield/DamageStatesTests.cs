@@ -181,7 +181,10 @@ public class DamageStatesTests
         {
             var device = (RecordingAudioDevice)AudioSystem.Device;
             device.Clear();
-            var events = new SceneObject("unit").AddComponent<PlaySoundOnAnimationEvent>();
+            var world = new WorldManager { parts = WorldParts.Instance };
+            var unit = new SceneObject("unit");
+            unit.AddComponent<GOBase>().world = world;
+            var events = unit.AddComponent<PlaySoundOnAnimationEvent>();
             for (var i = 0; i < 12; i++)
                 events.PlayRandomSound("shotA,shotB,shotC");
             events.PlaySound("reload");
@@ -207,6 +210,7 @@ public class DamageStatesTests
         using var stage = new BattlefieldStage();
         stage.QualityLevel = quality;
         var unit = new SceneObject("unit");
+        unit.AddComponent<GOBase>().world = stage.World;
         var node = new SceneObject("exhaust", unit.Transform);
         var own = node.AddComponent<ParticleEffect>();
         own.PlayOnAwake = false;

@@ -57,6 +57,9 @@ internal sealed class WorldParts : IWorldParts
     public bool TutorialLocksZoom => Game.NewUserStep is TutorialStep.HowToPlay or TutorialStep.SecondBattle;
     public QualityManager? Quality => Game.QualityMgr;
     public long LastSignIn => Game.User?.LastSignIn ?? 0;
+
+    // The units' views and the components on them.
+    public SoundManager? Sounds => Game.SoundManager;
 }
 
 /// <summary>What the effects and decals services read of the game, handed to them where the app makes them.</summary>

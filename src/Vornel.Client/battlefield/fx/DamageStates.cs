@@ -237,6 +237,7 @@ public class StateBehaviourFx : StateBehaviour
     // Filled again at each entry, kept between them: a state entered again makes nothing.
     private readonly List<StateFxToPlay> _fxs = new();
     private int _repeatLeft;
+    private WorldManager? _world;
 
     public override void OnStateEnter(StateAnimator animator, StateInfo state, int layer)
     {
@@ -244,6 +245,7 @@ public class StateBehaviourFx : StateBehaviour
         _fxs.Clear();
         animator.SceneObject.GetComponentsInChildren(_fxs, false);
         _repeatLeft = repeat;
+        _world = animator.GetComponentInParent<GOBase>()?.world;
     }
 
     public override void OnStateUpdate(StateAnimator animator, StateInfo state, int layer)
@@ -257,7 +259,7 @@ public class StateBehaviourFx : StateBehaviour
                 continue;
             fx.psToPlay?.Play(true);
             if (!string.IsNullOrEmpty(fx.dynamicFx) && !Quality.IsLow)
-                Game.FxMgr?.PlayFx(fx.dynamicFx, fx.Transform, true, true);
+                _world?.parts?.Fx?.PlayFx(fx.dynamicFx, fx.Transform, true, true);
         }
         _nextPlayDelay = repeatDelay;
         _repeatLeft--;
@@ -274,7 +276,8 @@ public class StateFxToPlay : Component
 /// <summary>Animation events that play a named sound, or one picked from a comma-separated list.</summary>
 public class PlaySoundOnAnimationEvent : Component
 {
-    public void PlaySound(string soundName) => Game.SoundManager?.PlaySound(soundName);
+    public void PlaySound(string soundName) =>
+        GetComponentInParent<GOBase>()?.world?.parts?.Sounds?.PlaySound(soundName);
 
     public void PlayRandomSound(string sounds) => PlaySound(Utils.RandomPick(sounds.Split(',')));
 }

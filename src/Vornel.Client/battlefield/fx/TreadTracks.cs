@@ -103,7 +103,7 @@ public class FXTracksTrailer : FXTracks
         _trackUpdater = _trackGo.AddComponent<FxTrackUpdater>();
         _trackUpdater.trackData = this;
         _trackUpdater.trackRoot = Transform;
-        if (Game.World?.GetWorldContentObject() is { } content)
+        if (GetComponentInParent<GOBase>()?.world?.GetWorldContentObject() is { } content)
             _trackGo.Transform.SetParent(content.Transform, keepWorldPose: true);
         yield return new WaitSeconds(0.5f);
         _trackUpdater.Reset();

@@ -120,7 +120,7 @@ public class LodQualitySwitcher : Component
     private bool _searched;
 
     protected override void Start() =>
-        SetLODLevel(Game.QualityMgr is { } q ? 2 - q.QualityPref : 0);
+        SetLODLevel(GetComponentInParent<GOBase>()?.world?.parts?.Quality is { } q ? 2 - q.QualityPref : 0);
 
     public void SetLODLevel(int newLodLevel)
     {

@@ -53,7 +53,7 @@ public class FadeOutUnitBehaviour : StateBehaviour
         if (_totalTime < state.Length + FADE_OUT_DELAY)
             return;
         _fadeTime += dt;
-        if (Game.QualityMgr is { } quality && quality.QualityPref == QualityManager.LOW_QUALITY)
+        if (unit?.world?.parts?.Quality is { } quality && quality.QualityPref == QualityManager.LOW_QUALITY)
         {
             End();
             return;
@@ -71,7 +71,7 @@ public class FadeOutUnitBehaviour : StateBehaviour
         }
         if (_transform != null)
         {
-            var mapScale = Game.World?.GetWorldMap()?.Transform.LocalScale.X ?? 1f;
+            var mapScale = unit?.world?.GetWorldMap()?.Transform.LocalScale.X ?? 1f;
             _transform.Translate(new Vector3(0f, -(speed * dt * mapScale), 0f));
         }
         if (_fadeTime >= fadeTime)
@@ -81,7 +81,7 @@ public class FadeOutUnitBehaviour : StateBehaviour
     /// <summary>Every material but the sprite ones gets the fade shader (only above the lowest quality).</summary>
     public void SetMaterials(StateAnimator animator, Shader shader)
     {
-        if (Game.QualityMgr is not { } quality || quality.QualityPref <= QualityManager.LOW_QUALITY)
+        if (unit?.world?.parts?.Quality is not { } quality || quality.QualityPref <= QualityManager.LOW_QUALITY)
             return;
         if (unit != null)
         {

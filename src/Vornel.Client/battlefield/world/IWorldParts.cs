@@ -47,6 +47,9 @@ public interface IWorldParts
 
     /// <summary>The player's last sign-in, in epoch milliseconds; 0 without a player.</summary>
     long LastSignIn { get; }
+
+    // The units' views and the components on them.
+    SoundManager? Sounds { get; }
 }
 
 /// <summary>The colours a side of the battle shows: the local side's, the enemy's, and an army's dark colours.</summary>
