@@ -11,8 +11,8 @@ using static Vornel.Desktop.Tests.ShotPixels;
 namespace Vornel.Desktop.Tests;
 
 using Vornel.Client.App;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Boxes;
 using Vornel.Client.Ui.Framework;

@@ -4,6 +4,7 @@ using Vornel.Sim;
 namespace Vornel.Client.Match;
 
 using Vornel.Client.Data;
+using Vornel.Client.Data.Matches;
 
 /// <summary>
 /// An offline battle of AI players on the game's data, as the battlefield's tools and checks play it: the match

@@ -1,32 +1,18 @@
 namespace Vornel.Client.Match;
 
 using Vornel.Client.Data;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 
 /// <summary>
-/// What a battle's runner, its predictions and the offline match records read of the game around them, and what
-/// they ask of it; the app hands its own, and without one there is no player, no table and nothing to send.
+/// What a battle's runner and its predictions read of the game around them, besides what the offline match records
+/// read, and what they ask of it; the app hands its own, and without one there is no player, no table and nothing to
+/// send.
 /// </summary>
-public interface IMatchHost
+public interface IMatchHost : IMatchRecordHost
 {
-    /// <summary>The signed-in player, whose records hold the current match and the replay.</summary>
-    User? User { get; }
-
-    StaticData? Data { get; }
-
     /// <summary>The server's published settings, once read.</summary>
     GlobalProperties? Properties { get; }
-
-    /// <summary>The player's alliance's id and name, when in one.</summary>
-    string? AllianceId { get; }
-
-    string? AllianceName { get; }
-
-    /// <summary>The map the rotation plays now, once read.</summary>
-    string? CurrentMap { get; }
-
-    /// <summary>The text of the key in the player's language; none without texts.</summary>
-    string? Text(string key);
 
     /// <summary>The play option under which a card play is checked only against the deck and the unlock.</summary>
     bool ApOverflowEnabled { get; }

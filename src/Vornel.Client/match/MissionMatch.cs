@@ -1,6 +1,7 @@
 namespace Vornel.Client.Match;
 
 using Vornel.Client.Data;
+using Vornel.Client.Data.Matches;
 
 /// <summary>The offline match of a mission or a battle tutorial, built from its row.</summary>
 public static class MissionMatch

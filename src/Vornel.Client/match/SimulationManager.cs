@@ -6,6 +6,7 @@ namespace Vornel.Client.Match;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 

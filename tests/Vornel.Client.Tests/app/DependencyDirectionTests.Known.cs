@@ -26,6 +26,5 @@ public partial class DependencyDirectionTests
         Battlefield.Sounds -> App.Game
         Battlefield.UnitsPool -> App.Game
         Battlefield.ViewAssets -> App.Game
-        Data.User -> Match.Match
         """;
 }

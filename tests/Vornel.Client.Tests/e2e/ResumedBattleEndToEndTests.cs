@@ -1,8 +1,8 @@
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>A battle the game was closed in is resumed at the next start and ends where it began.</summary>

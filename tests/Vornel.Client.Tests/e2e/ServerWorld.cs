@@ -14,8 +14,8 @@ using Vornel.Tests.App;
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;

@@ -5,7 +5,7 @@ using Vornel.Tests.Net;
 namespace Vornel.Tests.MatchRuntime;
 
 using Vornel.Client.App;
-using Vornel.Client.Match;
+using Vornel.Client.Data.Matches;
 
 /// <summary>The local-network mode is unreachable and moves no data; what exists of it is tested directly.</summary>
 [Collection(GlobalState.Name)]

@@ -7,6 +7,7 @@ using Vornel.Tests.Net;
 namespace Vornel.Tests.MatchRuntime;
 
 using Vornel.Client.App;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Match;
 
 /// <summary>

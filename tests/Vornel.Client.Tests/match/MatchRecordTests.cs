@@ -66,7 +66,7 @@ public class MatchRecordTests
             new Dictionary<string, object?> { ["tick"] = 41L, ["player"] = 1L, ["type"] = 1L, ["data"] = "bl_rifle", ["target1"] = 5L, ["target2"] = -20L, ["target3"] = 3L },
             "not an action",
         };
-        var m = new Vornel.Client.Match.Match(record);
+        var m = new Vornel.Client.Data.Matches.Match(record);
         Assert.Equal(2, m.players.Count);
         Assert.Equal("Tester", m.players[0].NiceName);
         Assert.Equal("enemy", m.players[1].NiceName);
@@ -91,7 +91,7 @@ public class MatchRecordTests
     public void A_partial_record_keeps_what_it_omits_and_reset_empties_all_but_map_and_mirror()
     {
         using var world = new MatchWorld();
-        var m = new Vornel.Client.Match.Match(MatchRecords.OneVsOne(42));
+        var m = new Vornel.Client.Data.Matches.Match(MatchRecords.OneVsOne(42));
         m.AreTeamsSwapped = true;
         m.fillTicks = 7;
         m.channel = "c";
@@ -118,7 +118,7 @@ public class MatchRecordTests
     [InlineData(false, 3f, -7f)]
     public void Coordinates_of_the_shown_field_are_mirrored_for_team_B(bool swapped, float x, float z)
     {
-        var m = new Vornel.Client.Match.Match { AreTeamsSwapped = swapped };
+        var m = new Vornel.Client.Data.Matches.Match { AreTeamsSwapped = swapped };
         Assert.Equal(new System.Numerics.Vector3(x, 0, z), m.AdjustCoordinateForRealTeam(null, 3, -7, Mirror.FlipsZ));
     }
 
@@ -126,9 +126,9 @@ public class MatchRecordTests
     public void A_local_match_draws_a_seed_below_1000_unless_given_one()
     {
         using var world = new MatchWorld();
-        var drawn = Vornel.Client.Match.Match.CreateLocalMatch(new List<Vornel.Client.Match.Player>(), 0, "urban", 2);
+        var drawn = Vornel.Client.Data.Matches.Match.CreateLocalMatch(new List<Vornel.Client.Data.Matches.Player>(), 0, "urban", 2);
         Assert.InRange((int)drawn["matchSeed"]!, 0, 999);
-        Assert.Equal(5, Vornel.Client.Match.Match.CreateLocalMatch(new List<Vornel.Client.Match.Player>(), 5, "urban", 2)["matchSeed"]);
+        Assert.Equal(5, Vornel.Client.Data.Matches.Match.CreateLocalMatch(new List<Vornel.Client.Data.Matches.Player>(), 5, "urban", 2)["matchSeed"]);
         Assert.Equal("local", drawn["id"]);
         Assert.DoesNotContain("actions", drawn.Keys);
     }
@@ -142,7 +142,7 @@ public class MatchRecordTests
         using var world = new MatchWorld();
         Profiles.Fill(world.User, RedOwned.Select(u => (u, 1)).Append(("bl_base", 3)).Append(("bl_rifle", 3)).ToArray(),
             new[] { "bl_base", "bl_rifle" }, league: 12);
-        var m = new Vornel.Client.Match.Match(Vornel.Client.Match.Match.CreateTrainingMatch(mode, "blue", world.Runner.Host!));
+        var m = new Vornel.Client.Data.Matches.Match(Vornel.Client.Data.Matches.Match.CreateTrainingMatch(mode, "blue", world.Runner.Host!));
         var got = string.Join(" ", m.players.Select(p =>
             $"{p.id}:{(p.team == 1 ? "A" : "B")}:{(p.team == 2 ? "?" : p.faction)}{(p.userId != null ? ":human" : "")}"));
         Assert.Equal(seats, got);
@@ -158,7 +158,7 @@ public class MatchRecordTests
     {
         using var world = new MatchWorld();
         Profiles.Fill(world.User, RedOwned.Select(u => (u, 4)).Append(("bl_rifle", 4)).ToArray(), new[] { "bl_rifle" });
-        var ai = Vornel.Client.Match.Player.CreateLocalAI(2, "blue", Sim.Team.TeamId.TeamB, -1, "red", world.Runner.Host!);
+        var ai = Vornel.Client.Data.Matches.Player.CreateLocalAI(2, "blue", Sim.Team.TeamId.TeamB, -1, "red", world.Runner.Host!);
         var deck = ai.deck.Cast<Dictionary<string, object?>>().ToList();
         var uids = deck.Select(e => (string)e["uid"]!).ToList();
         // building; 1 infantry; 2 tank; 3 deployable; 4 heavy or truck; 5 the other infantry; 6 truck or heli;
@@ -169,7 +169,7 @@ public class MatchRecordTests
         Assert.Equal(new[] { "rd_drone", "rd_jet" }, uids.GetRange(6, 2));
         Assert.Equal(Enumerable.Range(0, 8), deck.Select(e => (int)e["index"]!));
         Assert.All(deck, e => Assert.Null(e["skin"]));
-        Assert.Equal(Vornel.Client.Match.Player.ALL_EMOTES, ai.emote);
+        Assert.Equal(Vornel.Client.Data.Matches.Player.ALL_EMOTES, ai.emote);
         Assert.Equal(0, ai.skill);
         Assert.Null(ai.userId);
     }
@@ -181,7 +181,7 @@ public class MatchRecordTests
         // Epic cards of levels 5 and 7 (average 6), and a card in the deck that the player does not own.
         Profiles.Fill(world.User, new[] { ("bl_acetank", 5), ("bl_apache", 7) },
             new[] { "bl_acetank", "bl_apache", "bl_gunship" });
-        var averages = Vornel.Client.Match.Player.CalculateAverageLevels(world.User.FindFactionByUid("blue")!.GetActiveDeck(), world.Runner.Host!);
+        var averages = Vornel.Client.Data.Matches.Player.CalculateAverageLevels(world.User.FindFactionByUid("blue")!.GetActiveDeck(), world.Runner.Host!);
         // Common 6 / 8 * 13 = 9.75 -> 10; rare from common 10 / 13 * 11 = 8.46 -> 8; legendary 10 / 13 * 5 = 3.85 -> 4.
         Assert.Equal(10, averages[CardData.Rarity.Common]);
         Assert.Equal(8, averages[CardData.Rarity.Rare]);
@@ -195,7 +195,7 @@ public class MatchRecordTests
         using var world = new MatchWorld();
         // Common levels 6 and 7: 6.5 / 13 * 5 = 2.5 for the legendary average.
         Profiles.Fill(world.User, new[] { ("bl_rifle", 6), ("bl_jet", 7) }, new[] { "bl_rifle", "bl_jet" });
-        var averages = Vornel.Client.Match.Player.CalculateAverageLevels(world.User.FindFactionByUid("blue")!.GetActiveDeck(), world.Runner.Host!);
+        var averages = Vornel.Client.Data.Matches.Player.CalculateAverageLevels(world.User.FindFactionByUid("blue")!.GetActiveDeck(), world.Runner.Host!);
         Assert.Equal(6, averages[CardData.Rarity.Common]);
         Assert.Equal(2, averages[CardData.Rarity.Legendary]);
     }
@@ -209,7 +209,7 @@ public class MatchRecordTests
     {
         using var world = new MatchWorld();
         var averages = new Dictionary<CardData.Rarity, int> { [rarity] = average };
-        var levels = Enumerable.Range(0, 400).Select(_ => Vornel.Client.Match.Player.GetRandomAICardLevelForRarity(rarity, averages, world.Runner.Host!))
+        var levels = Enumerable.Range(0, 400).Select(_ => Vornel.Client.Data.Matches.Player.GetRandomAICardLevelForRarity(rarity, averages, world.Runner.Host!))
             .ToHashSet();
         // Drawn one after the other (the same millisecond), every level of the band still comes up.
         Assert.Equal(Enumerable.Range(lowest, highest - lowest + 1).ToHashSet(), levels);

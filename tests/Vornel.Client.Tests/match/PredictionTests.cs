@@ -3,6 +3,7 @@ using Vornel.Sim;
 namespace Vornel.Tests.MatchRuntime;
 
 using Vornel.Client.App;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Match;
 
 [Collection(GlobalState.Name)]

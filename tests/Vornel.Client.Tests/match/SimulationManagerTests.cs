@@ -5,6 +5,7 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Match;
 
 [Collection(GlobalState.Name)]
@@ -238,7 +239,7 @@ public class SimulationManagerTests
         var reference = new List<(int tick, SimEventType type, int id, string text)>();
         var skipped = new HashSet<int>();
         var plain = new Simulation(0, MatchWorld.Data.simulationStaticData!);
-        plain.InitializeMatch(new Vornel.Client.Match.Match(record).ToDictionary(), false, false, null);
+        plain.InitializeMatch(new Vornel.Client.Data.Matches.Match(record).ToDictionary(), false, false, null);
         foreach (var u in plain.TickUpTo(R))
         {
             foreach (var ev in u.GetEvents())

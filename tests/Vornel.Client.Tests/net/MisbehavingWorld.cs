@@ -7,8 +7,8 @@ using Vornel.Tests.EndToEnd;
 namespace Vornel.Tests.Net;
 
 using Vornel.Client.App;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 

@@ -1,6 +1,7 @@
 namespace Vornel.Client.App;
 
 using Vornel.Client.Data;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Net;

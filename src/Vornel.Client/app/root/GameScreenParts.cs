@@ -6,6 +6,7 @@ namespace Vornel.Client.App;
 
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Foundation;

@@ -1,7 +1,7 @@
 namespace Vornel.Client.Data;
 
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 
 /// <summary>
 /// The signed-in player's profile as the server sends it: identity, currencies, levels and timers, owned cards,

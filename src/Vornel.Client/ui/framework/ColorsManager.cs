@@ -7,6 +7,7 @@ namespace Vornel.Client.Ui.Framework;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Match;
 
 /// <summary>

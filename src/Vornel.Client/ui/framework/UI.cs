@@ -7,8 +7,8 @@ namespace Vornel.Client.Ui.Framework;
 
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;

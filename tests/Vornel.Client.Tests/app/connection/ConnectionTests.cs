@@ -8,6 +8,7 @@ using Vornel.Tests.Net;
 namespace Vornel.Tests.App.Connection;
 
 using Vornel.Client.App;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Net;

@@ -7,8 +7,8 @@ namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 
 /// <summary>A mission run on the offline runner with the AI switched off, so that every enemy unit is the script's.</summary>

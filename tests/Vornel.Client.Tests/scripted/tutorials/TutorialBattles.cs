@@ -8,7 +8,7 @@ using Vornel.Tests.EndToEnd;
 namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
-using Vornel.Client.Match;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

@@ -38,7 +38,7 @@ internal sealed class BattleSeats
             (onA ? a : b).Add(seat);
             if (missingFromRecord?.Contains(id) == true)
                 continue;
-            record.players.Add(new Vornel.Client.Match.Player
+            record.players.Add(new Vornel.Client.Data.Matches.Player
             {
                 id = id, name = (onA && i == 0 && selfIsUser ? "Ann" : "P" + id) + "#" + (1000 + id), userId = userId,
                 faction = faction, league = 1, score = 10 * id, team = onA ? 0 : 1,
@@ -60,5 +60,5 @@ internal sealed class BattleSeats
         manager.Self = (selfOnB ? B : A).members[0];
     }
 
-    public Vornel.Client.Match.Player? Record(int id) => Game.User!.match.FindPlayerById(id);
+    public Vornel.Client.Data.Matches.Player? Record(int id) => Game.User!.match.FindPlayerById(id);
 }

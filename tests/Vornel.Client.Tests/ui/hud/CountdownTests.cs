@@ -3,7 +3,7 @@ using Vornel.Engine;
 namespace Vornel.Tests.BattleHud;
 
 using Vornel.Client.App;
-using Vornel.Client.Match;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hud;
 

@@ -10,7 +10,7 @@ namespace Vornel.Tests.Battle;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Match;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Campaign;
 using Vornel.Client.Ui.Framework;

@@ -7,8 +7,8 @@ using Vornel.Engine.Objects;
 namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.Data;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Store;

@@ -6,8 +6,8 @@ namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.Alliance;
 using Vornel.Client.Data;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Alliance;
 using Vornel.Client.Ui.Boxes;

@@ -5,6 +5,7 @@ namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.Alliance;
 using Vornel.Client.Data;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;

@@ -12,8 +12,8 @@ using Vornel.Sim;
 namespace Vornel.Client.Ui.Hud;
 
 using Vornel.Client.Battlefield;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Results;
 

@@ -10,8 +10,8 @@ namespace Vornel.Client.Ui.Hud;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>One player's panel of the countdown overlay; only the template fills its fields.</summary>

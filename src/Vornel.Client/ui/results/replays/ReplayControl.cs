@@ -6,6 +6,7 @@ using Vornel.Engine.Storage;
 namespace Vornel.Client.Ui.Results;
 
 using Vornel.Client.App;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Alliance;

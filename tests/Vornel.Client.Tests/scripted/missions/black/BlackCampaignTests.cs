@@ -6,7 +6,7 @@ namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Match;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Scripted;
 
 /// <summary>The black missions' own spawns and hooks on the offline runner.</summary>

@@ -7,7 +7,7 @@ namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Match;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Scripted;
 
 /// <summary>The thirty blue missions on the offline runner, and their hooks fed by hand.</summary>

@@ -2,7 +2,7 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Kit;
 
-using Vornel.Client.Match;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Ui.Campaign;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

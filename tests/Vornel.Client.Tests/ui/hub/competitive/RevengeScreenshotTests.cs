@@ -8,7 +8,7 @@ namespace Vornel.Tests.Hub;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Match;
+using Vornel.Client.Data.Matches;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

@@ -1,6 +1,5 @@
-namespace Vornel.Client.Match;
+namespace Vornel.Client.Data.Matches;
 
-using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
 /// <summary>
@@ -97,7 +96,7 @@ public class Player : ServerObject
     }
 
     /// <summary>The signed-in player with the active deck of a faction, on team A.</summary>
-    public static Player CreateLocalPlayer(int id, string factionUid, IMatchHost host)
+    public static Player CreateLocalPlayer(int id, string factionUid, IMatchRecordHost host)
     {
         var user = RequireUser(host);
         var f = user.FindFactionByUid(factionUid)
@@ -124,7 +123,7 @@ public class Player : ServerObject
     /// cards of that faction the player owns, at levels near the player's average for each rarity.
     /// </summary>
     public static Player CreateLocalAI(int id, string userFaction, Sim.Team.TeamId team, int skill, string? faction,
-        IMatchHost host)
+        IMatchRecordHost host)
     {
         var user = RequireUser(host);
         var data = RequireData(host);
@@ -209,7 +208,7 @@ public class Player : ServerObject
     /// rarity that has cards, scaled by the two rarities' maximum levels. Cards the player does not own are left
     /// out (a deck can name a card the profile lost).
     /// </summary>
-    public static Dictionary<CardData.Rarity, int> CalculateAverageLevels(Deck? source, IMatchHost host)
+    public static Dictionary<CardData.Rarity, int> CalculateAverageLevels(Deck? source, IMatchRecordHost host)
     {
         var user = RequireUser(host);
         var data = RequireData(host);
@@ -250,7 +249,7 @@ public class Player : ServerObject
 
     /// <summary>A level drawn uniformly around the rarity's average, bounded by 1 and the rarity's maximum.</summary>
     public static int GetRandomAICardLevelForRarity(CardData.Rarity rarity, Dictionary<CardData.Rarity, int> averages,
-        IMatchHost host) => LevelForRarity(rarity, averages, RequireData(host));
+        IMatchRecordHost host) => LevelForRarity(rarity, averages, RequireData(host));
 
     private static int LevelForRarity(CardData.Rarity rarity, Dictionary<CardData.Rarity, int> averages, StaticData data)
     {
@@ -280,9 +279,9 @@ public class Player : ServerObject
         };
     }
 
-    private static User RequireUser(IMatchHost host) =>
+    private static User RequireUser(IMatchRecordHost host) =>
         host.User ?? throw new InvalidOperationException("no signed-in player");
 
-    private static StaticData RequireData(IMatchHost host) =>
+    private static StaticData RequireData(IMatchRecordHost host) =>
         host.Data ?? throw new InvalidOperationException("no static data");
 }

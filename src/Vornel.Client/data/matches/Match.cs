@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Vornel.Client.Match;
+namespace Vornel.Client.Data.Matches;
 
 using Vornel.Client.Foundation;
 
@@ -163,7 +163,7 @@ public class Match : ServerObject
     /// The server form of a training match: the local player on team A, AI allies of the player's faction and AI
     /// opponents of random factions, on the rotation's current map.
     /// </summary>
-    public static Dictionary<string, object?> CreateTrainingMatch(Sim.Simulation.Mode mode, string faction, IMatchHost host)
+    public static Dictionary<string, object?> CreateTrainingMatch(Sim.Simulation.Mode mode, string faction, IMatchRecordHost host)
     {
         var perSide = mode switch
         {
