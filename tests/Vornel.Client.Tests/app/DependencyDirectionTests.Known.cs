@@ -7,7 +7,6 @@ public partial class DependencyDirectionTests
     // from the folders below it.
     private const string KnownWrongArrows = """
         Battlefield.BaseUnitAttackMachine -> App.Game
-        Battlefield.BattlefieldArt -> Ui.Store.StoreArt
         Battlefield.CameraAspectRatio -> App.Game
         Battlefield.CameraDistanceAspectRatio -> App.Game
         Battlefield.CameraFacingBillboard -> App.Game

@@ -8,7 +8,6 @@ using Vornel.Engine.Objects;
 namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.Data;
-using Vornel.Client.Ui.Store;
 
 public static partial class BattlefieldArt
 {
@@ -192,7 +191,7 @@ public static partial class BattlefieldArt
         "red" => (ArmyLooks.RedBody, ArmyLooks.RedTrim),
         "black" => (ArmyLooks.BlackBody, ArmyLooks.BlackTrim),
         "goldsafe" => (new Color(0.95f, 0.75f, 0.2f), new Color(0.45f, 0.25f, 0.1f)),
-        _ when StoreArt.CrateColours(kind) is { } store => store,
+        _ when BoxColours.Of(kind) is { } sold => sold,
         _ => (Hue(kind), ToyPalette.Brass),
     };
 

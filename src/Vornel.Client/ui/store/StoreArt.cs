@@ -3,6 +3,7 @@ using static Vornel.Client.Ui.Framework.SpritePainter;
 
 namespace Vornel.Client.Ui.Store;
 
+using Vornel.Client.Battlefield;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>
@@ -61,26 +62,17 @@ public static class StoreArt
 
     private readonly record struct Tint(Color Body, Color Trim, Color Emblem);
 
-    private static readonly string[] SoldBoxes = ["free", "vip", "soldier", "captain", "general", "megasafe", "topsecret", "ultimate", "rare", "epic", "legendary"];
+    /// <summary>A box's crate: a sold box in its colours, any other in grey.</summary>
+    private static Tint BoxColors(string uid) => BoxColours.Of(uid) is { } sold
+        ? new(sold.body, sold.trim, Emblem(uid))
+        : new(new Color(0.45f, 0.5f, 0.58f), new Color(0.25f, 0.28f, 0.33f), Palette.Gold);
 
-    /// <summary>The body and trim of a box's crate in the store, which its model in the box scene wears too; none for another uid.</summary>
-    public static (Color body, Color trim)? CrateColours(string uid) =>
-        Array.IndexOf(SoldBoxes, uid) >= 0 && BoxColors(uid) is var tint ? (tint.Body, tint.Trim) : null;
-
-    private static Tint BoxColors(string uid) => uid switch
+    private static Color Emblem(string uid) => uid switch
     {
-        "free" => new(new Color(0.62f, 0.42f, 0.24f), new Color(0.42f, 0.27f, 0.14f), Palette.Gold),
-        "vip" => new(new Color(0.95f, 0.72f, 0.2f), new Color(0.55f, 0.36f, 0.06f), Color.White),
-        "soldier" => new(new Color(0.55f, 0.6f, 0.38f), new Color(0.34f, 0.38f, 0.22f), Palette.Gold),
-        "captain" => new(new Color(0.3f, 0.62f, 0.32f), new Color(0.16f, 0.36f, 0.18f), Palette.Gold),
-        "general" => new(new Color(0.22f, 0.45f, 0.8f), new Color(0.1f, 0.24f, 0.5f), Palette.Gold),
-        "megasafe" => new(new Color(0.62f, 0.66f, 0.72f), new Color(0.32f, 0.35f, 0.4f), new Color(0.95f, 0.3f, 0.25f)),
-        "topsecret" => new(new Color(0.2f, 0.2f, 0.22f), new Color(0.75f, 0.15f, 0.15f), new Color(0.95f, 0.85f, 0.3f)),
-        "ultimate" => new(new Color(0.5f, 0.22f, 0.72f), new Color(0.95f, 0.72f, 0.2f), Color.White),
-        "rare" => new(Palette.Shade(Palette.Rare, 0.8f), Palette.Shade(Palette.Rare, 0.45f), Color.White),
-        "epic" => new(Palette.Shade(Palette.Epic, 0.85f), Palette.Shade(Palette.Epic, 0.45f), Color.White),
-        "legendary" => new(Palette.Shade(Palette.Legendary, 0.9f), new Color(0.55f, 0.36f, 0.06f), Color.White),
-        _ => new(new Color(0.45f, 0.5f, 0.58f), new Color(0.25f, 0.28f, 0.33f), Palette.Gold),
+        "megasafe" => new Color(0.95f, 0.3f, 0.25f),
+        "topsecret" => new Color(0.95f, 0.85f, 0.3f),
+        "free" or "soldier" or "captain" or "general" => Palette.Gold,
+        _ => Color.White,
     };
 
     private static Tint FactionColors(string faction) => faction switch

@@ -14,7 +14,6 @@ namespace Vornel.Tests.Battlefield.Art;
 
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
-using Vornel.Client.Ui.Store;
 
 /// <summary>A headless engine for art tests; a callback that throws fails the test at disposal.</summary>
 internal sealed class ArtHost : System.IDisposable
@@ -273,7 +272,7 @@ public class BattlefieldArtTests : System.IDisposable
     [InlineData("ultimate")]
     public void A_box_the_store_sells_opens_in_the_colours_of_its_crate_in_the_store(string uid)
     {
-        var (body, trim) = StoreArt.CrateColours(uid)!.Value;
+        var (body, trim) = BoxColours.Of(uid)!.Value;
         var box = Load($"World/BoxOpen/Box_{uid}_01");
         var mesh = box.Transform.Find($"Root/box_{uid}/Box_{uid}_Ctrl/box_{uid}_remake_bottom")!.SceneObject.GetComponent<MeshHolder>()!.SharedMesh!;
         var colours = mesh.Colors32.Distinct().ToList();
