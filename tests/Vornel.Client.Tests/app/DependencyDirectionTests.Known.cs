@@ -14,9 +14,7 @@ public partial class DependencyDirectionTests
         Battlefield.FxTarget -> App.Game
         Battlefield.GOBaseBuilding -> App.Game
         Battlefield.GOBaseUnit -> App.Game
-        Battlefield.GOFlag -> App.Game
         Battlefield.GOProjectile -> App.Game
-        Battlefield.GOSupplyDrop -> App.Game
         Battlefield.GOWorldObject -> App.Game
         Battlefield.Mirror -> App.Game
         Battlefield.OffscreenRefCounter -> App.Game

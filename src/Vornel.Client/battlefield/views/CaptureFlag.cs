@@ -8,7 +8,6 @@ using CaptureState = Vornel.Sim.CaptureStateChangeEvent.CaptureState;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>The view entity of a capture point; its capture reports go to the flag view.</summary>
@@ -89,6 +88,8 @@ public class GOFlag : GOWorldObject
     public void Init(EFlag flag)
     {
         _eFlag = flag;
+        // The first state reads the world before the entity's spawn hands it over.
+        world = flag.world;
         _flagMachine?.Stop();
         _flagMachine = new ScheduledMachine("flagMachine");
         _flagMachine.Start(new FlagFree(this, Team.TeamId.None), true);
@@ -110,8 +111,8 @@ public class GOFlag : GOWorldObject
         int b = flag.begin, e = flag.end;
         if (b < 1 || e < 1 || b >= e)
             return 1f;
-        var manager = Game.World?.runner;
-        double interval = Game.Data?.constants?.tickInterval ?? 100;
+        var manager = world?.runner;
+        double interval = world?.parts?.Data?.constants?.tickInterval ?? 100;
         var now = (manager?.CurrentClientTick ?? 0) * interval;
         if (!flag.isPaused && manager != null)
             now += manager.CurrentTime - manager.CurrentTickTime;
@@ -131,7 +132,7 @@ public class GOFlag : GOWorldObject
     {
         get
         {
-            if (_selfTexture == null && Game.World?.runner is { Self: { } self } manager)
+            if (_selfTexture == null && world?.runner is { Self: { } self } manager)
                 _selfTexture = getFlagTexture(manager.RecordedFaction(self.id));
             return _selfTexture;
         }
@@ -141,7 +142,7 @@ public class GOFlag : GOWorldObject
     {
         get
         {
-            if (_ennemyTexture != null || Game.World?.runner is not { } manager || manager.players is not { } players)
+            if (_ennemyTexture != null || world?.runner is not { } manager || manager.players is not { } players)
                 return _ennemyTexture;
             var own = manager.Self?.team?.id;
             foreach (var p in players)
@@ -154,13 +155,13 @@ public class GOFlag : GOWorldObject
         }
     }
 
-    internal static bool IsLocalSide(Team.TeamId team) => Game.World?.runner?.IsGoodTeam(team) ?? false;
+    internal static bool IsLocalSide(WorldManager? world, Team.TeamId team) => world?.runner?.IsGoodTeam(team) ?? false;
 
-    internal static Color SideColor(Team.TeamId team)
+    internal static Color SideColor(WorldManager? world, Team.TeamId team)
     {
-        if (Game.World?.parts is not { HasColors: true } colors)
+        if (world?.parts is not { HasColors: true } colors)
             return Color.White;
-        return colors.ColorOf(IsLocalSide(team) ? WorldColor.Self : WorldColor.Enemy);
+        return colors.ColorOf(IsLocalSide(world, team) ? WorldColor.Self : WorldColor.Enemy);
     }
 
     internal void SetCloth(Texture? texture)
@@ -229,18 +230,18 @@ public class GOFlag : GOWorldObject
             switch (next)
             {
                 case CaptureState.Free:
-                    Game.World?.parts?.PlayUISound(WorldSound.NeutralFlag);
+                    _flag.world?.parts?.PlayUISound(WorldSound.NeutralFlag);
                     return new FlagFree(_flag, _ownerId);
                 case CaptureState.Capturing:
-                    if (IsLocalSide(_ownerId))
-                        Game.World?.parts?.PlayUISound(WorldSound.StartAllyFlagTimer);
+                    if (IsLocalSide(_flag.world, _ownerId))
+                        _flag.world?.parts?.PlayUISound(WorldSound.StartAllyFlagTimer);
                     else
-                        Game.World?.parts?.PlayUISound(WorldSound.StartEnemyCaptureFlag);
+                        _flag.world?.parts?.PlayUISound(WorldSound.StartEnemyCaptureFlag);
                     return new FlagCapturing(_flag, _ownerId);
                 case CaptureState.Decapturing:
                     return new FlagDecapturing(_flag, _ownerId);
                 case CaptureState.Captured:
-                    Game.World?.parts?.PlayUISound(WorldSound.FlagPoint);
+                    _flag.world?.parts?.PlayUISound(WorldSound.FlagPoint);
                     return new FlagCaptured(_flag, _ownerId);
                 default:
                     // Paused, disabled and enabling change no state.
@@ -276,8 +277,8 @@ public class GOFlag : GOWorldObject
             base.TransitionIn();
             _flag.SetFlagSpeed(0f);
             _flag.captureZoneTeamPie?.SetActive(true);
-            _flag.SetCloth(IsLocalSide(_ownerId) ? _flag.SelfTexture : _flag.EnemyTexture);
-            Tint(_flag.captureZoneTeamPieMesh, SideColor(_ownerId));
+            _flag.SetCloth(IsLocalSide(_flag.world, _ownerId) ? _flag.SelfTexture : _flag.EnemyTexture);
+            Tint(_flag.captureZoneTeamPieMesh, SideColor(_flag.world, _ownerId));
         }
 
         public override Result Update()
@@ -303,7 +304,7 @@ public class GOFlag : GOWorldObject
             _flag.captureZoneTeamPie?.SetActive(true);
             _flag.captureZoneTeamBase?.SetActive(true);
             _flag.captureZoneCaptured?.SetActive(false);
-            Tint(_flag.captureZoneTeamPieMesh, SideColor(_ownerId));
+            Tint(_flag.captureZoneTeamPieMesh, SideColor(_flag.world, _ownerId));
         }
 
         public override Result Update()
@@ -330,8 +331,8 @@ public class GOFlag : GOWorldObject
             _flag.captureZoneCaptured?.SetActive(true);
             _flag.capturedFX?.SceneObject.SetActive(true);
             Sounds.Play(_flag.captured, _flag.Transform.Position);
-            var local = IsLocalSide(_ownerId);
-            var color = SideColor(_ownerId);
+            var local = IsLocalSide(_flag.world, _ownerId);
+            var color = SideColor(_flag.world, _ownerId);
             _flag.SetCloth(local ? _flag.SelfTexture : _flag.EnemyTexture);
             Tint(_flag.captureZoneCapturedMesh, color);
             if (_flag.capturedFXRing != null)

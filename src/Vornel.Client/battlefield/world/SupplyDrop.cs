@@ -10,7 +10,6 @@ using CaptureState = Vornel.Sim.CaptureStateChangeEvent.CaptureState;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>
@@ -60,6 +59,8 @@ public class GOSupplyDrop : GOWorldObject
     public void Init(ESupplyDrop eSupplydrop)
     {
         _eSupplyDrop = eSupplydrop;
+        // The first state reads the world before the entity's spawn hands it over.
+        world = eSupplydrop.world;
         _supplyDropMachine?.Stop();
         _supplyDropMachine ??= new ScheduledMachine("goSupplyMachine");
         _supplyDropMachine.Start(StateFor(CaptureState.Disabled, Team.TeamId.None)!, true);
@@ -104,8 +105,8 @@ public class GOSupplyDrop : GOWorldObject
         int b = drop.begin, e = drop.end;
         if (b < 1 || e < 1 || b >= e)
             return 1f;
-        var manager = Game.World?.runner;
-        double interval = Game.Data?.constants?.tickInterval ?? 100;
+        var manager = world?.runner;
+        double interval = world?.parts?.Data?.constants?.tickInterval ?? 100;
         var t = (manager?.CurrentClientTick ?? 0) * interval;
         if (!drop.isPaused && manager != null)
             t += manager.CurrentTime - manager.CurrentTickTime;
@@ -113,18 +114,18 @@ public class GOSupplyDrop : GOWorldObject
     }
 
     // Called by the crate's falling animation.
-    public void PlayFallingSound02() => Game.World?.parts?.PlayUISound(WorldSound.SupplyDropFall02);
+    public void PlayFallingSound02() => world?.parts?.PlayUISound(WorldSound.SupplyDropFall02);
 
-    public void PlayFallingSound03() => Game.World?.parts?.PlayUISound(WorldSound.SupplyDropFall03);
+    public void PlayFallingSound03() => world?.parts?.PlayUISound(WorldSound.SupplyDropFall03);
 
     /// <summary>
     /// The zone's colour for an owner: the local faction's for the local side; against an army of a faction the local
     /// side plays, that faction's dark colour; else the enemy colour.
     /// </summary>
-    public static Color ZoneColor(Team.TeamId owner)
+    public static Color ZoneColor(WorldManager? world, Team.TeamId owner)
     {
-        var colors = Game.World?.parts;
-        var manager = Game.World?.runner;
+        var colors = world?.parts;
+        var manager = world?.runner;
         if (colors is not { HasColors: true } || manager == null)
             return Color.White;
         if (manager.IsGoodTeam(owner))
@@ -161,7 +162,7 @@ public class GOSupplyDrop : GOWorldObject
         return false;
     }
 
-    internal void Tint(Renderer? renderer, Team.TeamId owner) => GOFlag.Tint(renderer, ZoneColor(owner));
+    internal void Tint(Renderer? renderer, Team.TeamId owner) => GOFlag.Tint(renderer, ZoneColor(world, owner));
 
     /// <summary>The zone's own material copies, made now rather than at its first capture's tint.</summary>
     internal void PrepareTints()
@@ -179,11 +180,11 @@ public class GOSupplyDrop : GOWorldObject
     /// <summary>Aims one flight per player of the capturing team at that player's headquarters.</summary>
     internal void AimFlights(Team.TeamId owner)
     {
-        var manager = Game.World?.runner;
+        var manager = world?.runner;
         if (manager?.players is not { } players)
             return;
         var s = manager.IsGoodTeam(owner) ? -1f : 1f;
-        var map = Game.World?.GetWorldMap()?.Transform;
+        var map = world?.GetWorldMap()?.Transform;
         var i = 0;
         foreach (var p in players)
         {
@@ -202,7 +203,7 @@ public class GOSupplyDrop : GOWorldObject
             entry.playFxToBase = true;
             if (entry.mpBaseAnimEvent is { } receiver)
             {
-                var hqEntity = p.hq.Ref is { } e ? Game.World?.FindEntityById(e.Id) as EEntity : null;
+                var hqEntity = p.hq.Ref is { } e ? world?.FindEntityById(e.Id) as EEntity : null;
                 receiver.baseAnimator = hqEntity?.BaseUnit?.spawnAnimator;
             }
         }
@@ -379,10 +380,10 @@ public class GOSupplyDrop : GOWorldObject
             Flag(d.captureZoneAnimator, CAPTURING, true);
             Flag(d.boxAnimator, ON_GROUND, true);
             ShowPie();
-            if (GOFlag.IsLocalSide(_ownerId))
-                Game.World?.parts?.PlayUISound(WorldSound.SupplyDropCaptureTimer);
+            if (GOFlag.IsLocalSide(_supplyDrop.world, _ownerId))
+                _supplyDrop.world?.parts?.PlayUISound(WorldSound.SupplyDropCaptureTimer);
             else
-                Game.World?.parts?.PlayUISound(WorldSound.SupplyDropCaptureTimerEnemy);
+                _supplyDrop.world?.parts?.PlayUISound(WorldSound.SupplyDropCaptureTimerEnemy);
         }
 
         public override Result Update() => UpdatePie(filling: true);
@@ -420,10 +421,10 @@ public class GOSupplyDrop : GOWorldObject
             Flag(d.captureZoneAnimator, ON_GROUND, false);
             d.boxCapturedFx?.Play(true);
             Recolor(d.captureZoneCapturedMesh);
-            if (GOFlag.IsLocalSide(_ownerId))
-                Game.World?.parts?.PlayUISound(WorldSound.SupplyDropCaptureAlly);
+            if (GOFlag.IsLocalSide(_supplyDrop.world, _ownerId))
+                _supplyDrop.world?.parts?.PlayUISound(WorldSound.SupplyDropCaptureAlly);
             else
-                Game.World?.parts?.PlayUISound(WorldSound.SupplyDropCaptureEnemy);
+                _supplyDrop.world?.parts?.PlayUISound(WorldSound.SupplyDropCaptureEnemy);
             d.AimFlights(_ownerId);
         }
     }
