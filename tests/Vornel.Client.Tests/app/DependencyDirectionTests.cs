@@ -34,18 +34,11 @@ public partial class DependencyDirectionTests
     };
 
     [Fact]
-    public void Every_arrow_between_the_clients_folders_is_one_the_picture_allows_or_a_listed_known_one()
+    public void Every_arrow_between_the_clients_folders_is_one_the_picture_allows()
     {
-        var known = KnownWrongArrows.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .ToHashSet(StringComparer.Ordinal);
         var wrong = Arrows(typeof(Game).Assembly.Location).Where(a => !Allowed[a.FromFolder].Contains(a.ToFolder))
-            .Select(a => a.Line).ToHashSet(StringComparer.Ordinal);
-
-        var unlisted = wrong.Where(a => !known.Contains(a)).Order(StringComparer.Ordinal).ToList();
-        var gone = known.Where(a => !wrong.Contains(a)).Order(StringComparer.Ordinal).ToList();
-        Assert.True(unlisted.Count == 0 && gone.Count == 0,
-            (unlisted.Count > 0 ? $"Arrows the picture does not allow ({unlisted.Count}):\n" + string.Join("\n", unlisted) + "\n" : "") +
-            (gone.Count > 0 ? $"Known wrong arrows that are gone, to take off the list ({gone.Count}):\n" + string.Join("\n", gone) : ""));
+            .Select(a => a.Line).Order(StringComparer.Ordinal).ToList();
+        Assert.True(wrong.Count == 0, $"Arrows the picture does not allow ({wrong.Count}):\n" + string.Join("\n", wrong));
     }
 
     [Fact]

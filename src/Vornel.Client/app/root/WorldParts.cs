@@ -60,6 +60,16 @@ internal sealed class WorldParts : IWorldParts
 
     // The units' views and the components on them.
     public SoundManager? Sounds => Game.SoundManager;
+    public WorldManager? World => Game.World;
+    public AssetBundleManager? Bundles => Game.AssetBundleMgr;
+    public CameraAspectRatioManager? AspectRatio => Game.AspectRatioManager;
+
+    // Set when the assembly loads rather than when the game is made, so that the battlefield reads the game's
+    // parts from its first line, as it did when it read the game itself.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255",
+        Justification = "The client's assembly is the game's own, loaded by its executable and its tools alone.")]
+    internal static void HandToBattlefield() => BattlefieldHost.Parts = Instance;
 }
 
 /// <summary>What the effects and decals services read of the game, handed to them where the app makes them.</summary>

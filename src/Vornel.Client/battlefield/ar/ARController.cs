@@ -7,7 +7,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>

@@ -6,7 +6,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 
 /// <summary>Fits its camera's viewport to the manager's target ratio: centred, with bars where the screen is too wide or too narrow.</summary>
 public class CameraAspectRatio : Component
@@ -16,7 +15,7 @@ public class CameraAspectRatio : Component
 
     protected override void Start()
     {
-        _manager = Game.AspectRatioManager;
+        _manager = BattlefieldHost.Parts.AspectRatio;
         if (_manager == null)
             return;
         _manager.onAspectRatioChange += _onChange ??= UpdateRatio;
@@ -25,7 +24,7 @@ public class CameraAspectRatio : Component
 
     protected override void OnEnable()
     {
-        if (Game.AspectRatioManager is { } manager)
+        if (BattlefieldHost.Parts.AspectRatio is { } manager)
             UpdateRatio(manager.currentAspectRatio);
     }
 
@@ -72,7 +71,7 @@ public class CameraDistanceAspectRatio : Component
 
     protected override void Start()
     {
-        _manager = Game.AspectRatioManager;
+        _manager = BattlefieldHost.Parts.AspectRatio;
         if (_manager != null)
             _manager.onAspectRatioChange += _onChange ??= OnRatioChange;
     }

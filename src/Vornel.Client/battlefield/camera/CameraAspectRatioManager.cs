@@ -4,11 +4,10 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>
-/// Keeps the cameras within a band of screen shapes, on the root object (<see cref="Game.AspectRatioManager"/>).
+/// Keeps the cameras within a band of screen shapes, on the root object (<see cref="BattlefieldHost.Parts.AspectRatio"/>).
 /// A screen narrower than 4:3 or wider than the widest allowed ratio (2.2; 3 in an AR battle), each by more than
 /// 0.1, gets that ratio as its target and black bars; otherwise the target is 0 and the whole screen is used.
 /// The target is recomputed on the first frame, when the screen's size changes and after a new maximum.

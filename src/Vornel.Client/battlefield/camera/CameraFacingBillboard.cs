@@ -5,7 +5,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 
 /// <summary>
 /// Turns its object every frame so that its face lies parallel to the camera's image plane (the given camera, else
@@ -19,7 +18,7 @@ public class CameraFacingBillboard : Component
 
     protected override void LateUpdate()
     {
-        var camera = m_Camera ?? Game.World?.GetWorldMap()?.activeCamera;
+        var camera = m_Camera ?? BattlefieldHost.Parts.World?.GetWorldMap()?.activeCamera;
         if (camera == null)
             return;
         var t = Transform;

@@ -9,7 +9,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>

@@ -6,7 +6,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>Craters and scorch marks: a ring of ten objects per decal name, the oldest moved for the eleventh.</summary>
@@ -132,7 +131,7 @@ public class ParticlesSystemAutoDestroy : Component, IVisibilityListener
         if (DisableSystemOnFinish)
         {
             SceneObject.SetActive(false);
-            Game.FxMgr?.ReleaseFx(SceneObject);
+            BattlefieldHost.Parts.Fx?.ReleaseFx(SceneObject);
         }
         else
         {

@@ -9,7 +9,6 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
@@ -327,14 +326,14 @@ public class FxTarget : Component
             animator.Play(ANIM_NAME);
         }
         if (!string.IsNullOrEmpty(targetName))
-            Game.FxMgr?.RegisterFxTarget(targetName, this);
+            BattlefieldHost.Parts.Fx?.RegisterFxTarget(targetName, this);
     }
 
     protected override void OnDisable()
     {
         if (animator != null && animator.HasBoundGraph && animator.GetCurrentState(0).Name == ANIM_NAME)
             _wasPlayingOnFxCollision = true;
-        Game.FxMgr?.UnRegisterFxTarget(targetName, this);
+        BattlefieldHost.Parts.Fx?.UnRegisterFxTarget(targetName, this);
         foreach (var emitter in _emitterEvents)
         {
             emitter.ParticleEvent -= _onFxTarget;

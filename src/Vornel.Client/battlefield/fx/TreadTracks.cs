@@ -7,7 +7,6 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 
 /// <summary>
 /// A tread-mark emitter on the followed point of a vehicle: its ribbon of equal quads is laid down as the point

@@ -4,7 +4,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 
 /// <summary>
@@ -48,9 +47,9 @@ public sealed class FigurineImages(StaticData data, IImageGenerator fallback, st
 
     private bool CanRender(string path)
     {
-        if (!RenderedImages.HasPixels || Game.OffscreenRenderers?.uiCardOffcreenRenderer is null || Parse(path) is not { } request)
+        if (!RenderedImages.HasPixels || BattlefieldHost.Parts.Offscreen?.uiCardOffcreenRenderer is null || Parse(path) is not { } request)
             return false;
-        var folder = Game.Data?.entitiesProperties?.GetTypeProperties(request.entity.type)?.SubFolder;
+        var folder = BattlefieldHost.Parts.Data?.entitiesProperties?.GetTypeProperties(request.entity.type)?.SubFolder;
         return folder != null && Templates.Find(string.Format(OffscreenRenderer.FIGURINE_PATH, folder, request.key)) != null;
     }
 
@@ -66,7 +65,7 @@ public sealed class FigurineImages(StaticData data, IImageGenerator fallback, st
                 done(kept);
                 continue;
             }
-            if (!CanRender(path) || Game.OffscreenRenderers?.uiCardOffcreenRenderer is not { } renderer)
+            if (!CanRender(path) || BattlefieldHost.Parts.Offscreen?.uiCardOffcreenRenderer is not { } renderer)
             {
                 if (!fallback.BeginGenerate(path, done))
                     done(fallback.Generate(path));

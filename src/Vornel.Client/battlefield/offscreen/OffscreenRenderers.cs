@@ -3,7 +3,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 
 /// <summary>
@@ -174,7 +173,7 @@ public class OffscreenRenderers : Component
 /// <summary>On each displayed quad: counts its visibility for the renderer lent to its unit (its object's name).</summary>
 public class OffscreenRefCounter : Component
 {
-    protected override void OnEnable() => Game.OffscreenRenderers?.IncreaseImageRefCount(Name);
+    protected override void OnEnable() => BattlefieldHost.Parts.Offscreen?.IncreaseImageRefCount(Name);
 
-    protected override void OnDisable() => Game.OffscreenRenderers?.DecreaseImageRefCount(Name);
+    protected override void OnDisable() => BattlefieldHost.Parts.Offscreen?.DecreaseImageRefCount(Name);
 }

@@ -9,7 +9,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 
 /// <summary>
 /// A shell, rocket or bomb: it flies with its trail and its shadow on the ground, and its death plays its sound and
@@ -41,10 +40,10 @@ public class GOProjectile : GOBaseUnit
     {
         if (canSetScale)
             Transform.LocalScale = UNIT_SCALE_V3;
-        shadowObject?.SetActive(Game.QualityMgr?.ShadowObjectsEnabled ?? false);
+        shadowObject?.SetActive(BattlefieldHost.Parts.Quality?.ShadowObjectsEnabled ?? false);
         moveFx?.SetActive(true);
         if (!string.IsNullOrEmpty(moveFxDynamic) && !Quality.IsLow)
-            _dynamicMoveFx = Game.FxMgr?.PlayFx(moveFxDynamic, moveFxDynamicRoot ?? Transform, true, true);
+            _dynamicMoveFx = BattlefieldHost.Parts.Fx?.PlayFx(moveFxDynamic, moveFxDynamicRoot ?? Transform, true, true);
         WorldUtils.SetTriggerSafe(GetComponentInChildren<StateAnimator>(), MOVE);
     }
 
@@ -55,7 +54,7 @@ public class GOProjectile : GOBaseUnit
         if (!Quality.IsLow)
         {
             var ground = killerId == DieEvent.KILLER_GROUND;
-            var fx = Game.FxMgr?.PlayFx(ground ? deathGroundId : deathCollisionId, Transform.Position);
+            var fx = BattlefieldHost.Parts.Fx?.PlayFx(ground ? deathGroundId : deathCollisionId, Transform.Position);
             if (fx != null)
             {
                 if (isGravity)
@@ -161,7 +160,7 @@ public class GOWorldObject : GOBase
         if (Transform.Parent is { } parent)
             parentColl = parent.SceneObject.GetComponent<WorldCollision>();
         InitDebugRoot();
-        if (Game.QualityMgr is { } quality && shadowObject != null)
+        if (BattlefieldHost.Parts.Quality is { } quality && shadowObject != null)
             shadowObject.SetActive(quality.ShadowObjectsEnabled);
     }
 
@@ -188,7 +187,7 @@ public class GOWorldObject : GOBase
     public virtual void Die(DieEvent ev)
     {
         if (!string.IsNullOrEmpty(deathFxId) && !Quality.IsLow)
-            Game.FxMgr?.PlayFx(deathFxId, Transform, false, true);
+            BattlefieldHost.Parts.Fx?.PlayFx(deathFxId, Transform, false, true);
         if (!string.IsNullOrEmpty(deathSound))
             Sounds.Play(deathSound, Transform.Position);
     }

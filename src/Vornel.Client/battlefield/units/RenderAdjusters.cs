@@ -4,7 +4,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 
 /// <summary>One army tint: the colour handed to a unit's material blocks and its contrast.</summary>
 public struct ArmyColorInfo

@@ -9,7 +9,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>
@@ -59,7 +58,7 @@ public class UnitsPool : Component
     /// <summary>The entity record's type; a carried projectile ("{attack}_p") has no record of its own.</summary>
     public static Entity.Type TypeOf(string? unitUid)
     {
-        var entities = Game.Data?.entities;
+        var entities = BattlefieldHost.Parts.Data?.entities;
         if (unitUid != null && entities != null)
         {
             if (entities.TryGetValue(unitUid, out var record))
@@ -73,7 +72,7 @@ public class UnitsPool : Component
     }
 
     public static string SubFolderOf(Entity.Type type) =>
-        Game.Data?.entitiesProperties?.GetTypeProperties(type)?.SubFolder
+        BattlefieldHost.Parts.Data?.entitiesProperties?.GetTypeProperties(type)?.SubFolder
         ?? throw new InvalidOperationException($"no template folder for entity type {type}");
 
     /// <summary>A free view of that skin (the unit's own look without one), or a new one.</summary>
@@ -91,7 +90,7 @@ public class UnitsPool : Component
             unit.useCount++;
             foreach (var track in unit.tracks)
                 track.Reset();
-            if (Game.World?.GetWorldContentObject() is { } content)
+            if (BattlefieldHost.Parts.World?.GetWorldContentObject() is { } content)
                 unit.Transform.SetParent(content.Transform, keepWorldPose: false);
             return unit;
         }
@@ -118,7 +117,7 @@ public class UnitsPool : Component
             if (track is not FXTracksTrailer)
                 track.Prepare();
         EffectPreparation.Prepare(created.SceneObject);
-        if (Game.Data?.entities is { } entities && entities.TryGetValue(unitUid, out var record))
+        if (BattlefieldHost.Parts.Data?.entities is { } entities && entities.TryGetValue(unitUid, out var record))
             created.InitAttacks(record.Attack1Uid, record.Attack2Uid);
         created.InitProjectiles();
         created.PrepareStates();

@@ -8,7 +8,6 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>

@@ -2,7 +2,6 @@ using Vornel.Engine.Effects;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>
@@ -142,7 +141,7 @@ public class BaseUnitAttackMachine : ScheduledMachine
             if (unit.unitAnimator != null)
                 WorldUtils.SetTriggerSafe(unit.unitAnimator, unit.GetAimTriggerName(info.attackUid));
             Sounds.Play(info.aimSound, unit.Transform.Position);
-            _aimFx = Quality.IsLow ? null : Game.FxMgr?.PlayFx(info.aimFxId, unit.GetFirePos(info), true, true);
+            _aimFx = Quality.IsLow ? null : BattlefieldHost.Parts.Fx?.PlayFx(info.aimFxId, unit.GetFirePos(info), true, true);
         }
 
         public override void TransitionOut()
@@ -167,7 +166,7 @@ public class BaseUnitAttackMachine : ScheduledMachine
                 WorldUtils.SetTriggerSafe(unit.unitAnimator, unit.GetFireTriggerName(info.attackUid));
                 WorldUtils.ResetTriggerSafe(unit.unitAnimator, unit.GetReloadTriggerName(info.attackUid));
             }
-            Game.FxMgr?.PlayFx(info.fireFxId, unit.GetFirePos(info), info.followParent, true);
+            BattlefieldHost.Parts.Fx?.PlayFx(info.fireFxId, unit.GetFirePos(info), info.followParent, true);
             if (!string.IsNullOrEmpty(info.fireSound))
                 Sounds.Play(info.fireSound, unit.Transform.Position);
             if (info.firePos.Length > 0)

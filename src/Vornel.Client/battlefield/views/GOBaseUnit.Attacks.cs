@@ -7,7 +7,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
@@ -65,7 +64,7 @@ public partial class GOBaseUnit
     {
         SkinData? skin = null;
         if (!string.IsNullOrEmpty(skinId))
-            Game.Data?.skins?.TryGetValue(skinId, out skin);
+            BattlefieldHost.Parts.Data?.skins?.TryGetValue(skinId, out skin);
         Register(attack1Uid, 1, attack1, NotEmpty(skin?.projectile1));
         Register(attack2Uid, 2, attack2, NotEmpty(skin?.projectile2));
     }
@@ -84,7 +83,7 @@ public partial class GOBaseUnit
         info.attackUid = uid;
         info._projectileUid = null;
         info._skinId = skinProjectile
-            ?? (Game.Data?.attacks is { } attacks && attacks.TryGetValue(uid, out var data) ? data.projectile : null);
+            ?? (BattlefieldHost.Parts.Data?.attacks is { } attacks && attacks.TryGetValue(uid, out var data) ? data.projectile : null);
     }
 
     /// <summary>1 or 2 for a registered attack (trailing digits ignored), 0 for another, −1 for none.</summary>
@@ -135,9 +134,9 @@ public partial class GOBaseUnit
         var from = start;
         if (GetFirePos(info) is { } muzzle)
             from = WorldToMapPoint(muzzle.Position);
-        Game.FxMgr?.DrawTracer(info.bulletTracerId, from, end);
+        BattlefieldHost.Parts.Fx?.DrawTracer(info.bulletTracerId, from, end);
         if (impactType == FireEvent.eImpactType.eGround && !Quality.IsLow)
-            Game.FxMgr?.PlayGroundFx(end, Game.World);
+            BattlefieldHost.Parts.Fx?.PlayGroundFx(end, BattlefieldHost.Parts.World);
     }
 
     public virtual void Reload(ReloadEvent ev)
@@ -166,7 +165,7 @@ public partial class GOBaseUnit
 
     public void SpawnProjectiles(AttackInfo info, bool withDelay)
     {
-        if (Game.Data?.attacks == null || string.IsNullOrEmpty(info.attackUid))
+        if (BattlefieldHost.Parts.Data?.attacks == null || string.IsNullOrEmpty(info.attackUid))
             return;
         // Named once an attack: a pooled view fills its rails at every spawn.
         var projectileUid = info._projectileUid ??= Utils.TrimNumbersAtEnd(info.attackUid) + "_p";

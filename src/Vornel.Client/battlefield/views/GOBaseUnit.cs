@@ -9,7 +9,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>
@@ -241,14 +240,14 @@ public partial class GOBaseUnit : GOBase
         foreach (var ps in GetComponentsInChildren<ParticleEffect>(true))
             if (ps.GetComponent<ParticleRenderer>() is { } r && r.SharedMaterial == null)
                 r.Enabled = false;
-        shadowObject?.SetActive(Game.QualityMgr?.ShadowObjectsEnabled ?? false);
+        shadowObject?.SetActive(BattlefieldHost.Parts.Quality?.ShadowObjectsEnabled ?? false);
         SceneObject.GetComponentsInChildren(_tracks, true);
     }
 
     protected override void OnDestroy()
     {
         _all.Remove(this);
-        if (Game.World != null)
+        if (BattlefieldHost.Parts.World != null)
             StopMachines();
     }
 
@@ -301,13 +300,13 @@ public partial class GOBaseUnit : GOBase
     public virtual void OnSpawn(Vector3 spawnDir, string? attack1Uid, string? attack2Uid)
     {
         InitAttacks(attack1Uid, attack2Uid);
-        if (Game.World is { unitsIdleOnSpawn: false })
+        if (BattlefieldHost.Parts.World is { unitsIdleOnSpawn: false })
         {
             foreach (var machine in _attacksMachines)
                 machine.Start(machine.StateFor(BaseUnitAttackMachine.eState.eIdle), true);
             if (!Quality.IsLow)
                 foreach (var sprint in sprintFxList)
-                    sprint.partSystem = Game.FxMgr?.PlayFx(sprint.fxId, sprint.fxTranform, true, true);
+                    sprint.partSystem = BattlefieldHost.Parts.Fx?.PlayFx(sprint.fxId, sprint.fxTranform, true, true);
         }
         Sounds.Play(spawnSound, Transform.Position);
         _spawnDir = MapToWorldDirection(spawnDir);
@@ -333,7 +332,7 @@ public partial class GOBaseUnit : GOBase
             WorldUtils.SetBoolSafe(unitAnimator, MOVE_BOOL, true);
         if (_tracksAnimator != null)
             _tracksAnimator.isMoving = true;
-        onMove?.Invoke((Game.World?.FindEntityById(ev.id) as EEntity)?.path);
+        onMove?.Invoke((BattlefieldHost.Parts.World?.FindEntityById(ev.id) as EEntity)?.path);
         if (ev.isTeleport)
             Sounds.Play(runSound, Utils.ToVector3(ev.newPos));
     }
@@ -387,11 +386,11 @@ public partial class GOBaseUnit : GOBase
             unitAnimator!.SetBool(DEPLOY_BOOL, true);
     }
 
-    public virtual void GenerateMP(GenerateManpowerEvent ev) => Game.World?.parts?.PlayUISound(WorldSound.ManPowerBonus);
+    public virtual void GenerateMP(GenerateManpowerEvent ev) => BattlefieldHost.Parts.World?.parts?.PlayUISound(WorldSound.ManPowerBonus);
 
     public virtual void Damage(DamageEvent ev)
     {
-        var world = Game.World;
+        var world = BattlefieldHost.Parts.World;
         var damaged = world?.FindEntityById(ev.id) as EEntity;
         damage?.OnDamage(ev, damaged);
         var attacker = world?.FindEntityById(ev.attackerId) as EEntity;
@@ -399,13 +398,13 @@ public partial class GOBaseUnit : GOBase
         if (attacker?.Projectile is { } projectile)
         {
             if (!Quality.IsLow)
-                Game.FxMgr?.PlayFx(projectile.unitcollisionId, impact);
+                BattlefieldHost.Parts.Fx?.PlayFx(projectile.unitcollisionId, impact);
         }
         else if (attacker?.BaseUnit is { } unit && !string.IsNullOrEmpty(ev.attackUid))
         {
             var info = unit.GetAttackInfo(ev.attackUid);
             if (!Quality.IsLow)
-                Game.FxMgr?.PlayFx(info.damageFxId, impact);
+                BattlefieldHost.Parts.Fx?.PlayFx(info.damageFxId, impact);
             Sounds.Play(info.hitSound, impact);
         }
         PlayFlash(DAMAGE_ANIM_NAME);
@@ -413,9 +412,9 @@ public partial class GOBaseUnit : GOBase
 
     public virtual void Heal(HealEvent ev)
     {
-        damage?.Heal(Game.World?.FindEntityById(ev.id) as EEntity);
+        damage?.Heal(BattlefieldHost.Parts.World?.FindEntityById(ev.id) as EEntity);
         PlayFlash(HEALING_ANIM_NAME);
-        Game.FxMgr?.PlayFx(HEALING_FX_NAME, (statusPos ?? Transform).Position);
+        BattlefieldHost.Parts.Fx?.PlayFx(HEALING_FX_NAME, (statusPos ?? Transform).Position);
     }
 
     private void PlayFlash(string clip)
@@ -448,11 +447,11 @@ public partial class GOBaseUnit : GOBase
             if (deathCurves[index] is { } template)
             {
                 if (!Quality.IsLow)
-                    Game.FxMgr?.PlayFx(deathCurveFx, deathCurveFxRoot, true, false);
+                    BattlefieldHost.Parts.Fx?.PlayFx(deathCurveFx, deathCurveFxRoot, true, false);
                 var curve = DeathCurve.Take(template);
                 if (curve.cursor != null)
                     curve.cursor.Distance01 = 0f;
-                var swapped = Game.World?.runner?.TeamsSwapped == true;
+                var swapped = BattlefieldHost.Parts.World?.runner?.TeamsSwapped == true;
                 curve.StartDeath(this, vx * (swapped ? -1f : 1f), _deathFinished ??= OnDeathFinished);
             }
             else
@@ -477,7 +476,7 @@ public partial class GOBaseUnit : GOBase
     protected virtual void OnDie()
     {
         if (!string.IsNullOrEmpty(death.fxId))
-            Game.FxMgr?.PlayFx(death.fxId, death.fxTranform ?? Transform, false, true);
+            BattlefieldHost.Parts.Fx?.PlayFx(death.fxId, death.fxTranform ?? Transform, false, true);
         Sounds.Play(deathSound, Transform.Position);
         if (WorldUtils.ContainsParam(unitAnimator, DIE_TRIGGER))
         {
@@ -488,7 +487,7 @@ public partial class GOBaseUnit : GOBase
         {
             if (death.gobject != null)
             {
-                var copy = death.gobject.Instantiate(Game.World?.GetWorldContentObject()?.Transform);
+                var copy = death.gobject.Instantiate(BattlefieldHost.Parts.World?.GetWorldContentObject()?.Transform);
                 copy.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
                 copy.Transform.LocalScale = Transform.LocalScale;
             }
@@ -512,7 +511,7 @@ public partial class GOBaseUnit : GOBase
         SceneObject.GetComponentsInChildren(_autoDestroyScratch, true);
         foreach (var auto in _autoDestroyScratch)
         {
-            Game.FxMgr?.ReleaseFx(auto.SceneObject);
+            BattlefieldHost.Parts.Fx?.ReleaseFx(auto.SceneObject);
             auto.SceneObject.SetActive(false);
         }
         _autoDestroyScratch.Clear();
@@ -555,8 +554,8 @@ public partial class GOBaseUnit : GOBase
     {
         if (_directions.Count == 0)
             return;
-        var map = Game.World?.GetWorldMap()?.Transform;
-        var interval = Game.World?.runner?.TickIntervalMs ?? 100;
+        var map = BattlefieldHost.Parts.World?.GetWorldMap()?.Transform;
+        var interval = BattlefieldHost.Parts.World?.runner?.TickIntervalMs ?? 100;
         foreach (var (key, info) in _directions)
         {
             var turned = Transform;
@@ -660,27 +659,27 @@ public partial class GOBaseUnit : GOBase
 
     /// <summary>A map-local direction in world space (as it is without a world map).</summary>
     internal static Vector3 MapToWorldDirection(Vector3 d) =>
-        Game.World?.GetWorldMap()?.Transform is { } map ? map.TransformDirection(d) : d;
+        BattlefieldHost.Parts.World?.GetWorldMap()?.Transform is { } map ? map.TransformDirection(d) : d;
 
     internal static Vector3 MapToWorldPoint(Vector3 p) =>
-        Game.World?.GetWorldMap()?.Transform is { } map ? map.TransformPoint(p) : p;
+        BattlefieldHost.Parts.World?.GetWorldMap()?.Transform is { } map ? map.TransformPoint(p) : p;
 
     internal static Vector3 WorldToMapPoint(Vector3 p) =>
-        Game.World?.GetWorldMap()?.Transform is { } map ? map.InverseTransformPoint(p) : p;
+        BattlefieldHost.Parts.World?.GetWorldMap()?.Transform is { } map ? map.InverseTransformPoint(p) : p;
 }
 
 /// <summary>The quality preference as the battle views test it: level 0 turns optional effects off.</summary>
 internal static class Quality
 {
-    public static bool IsLow => Game.QualityMgr is { } q && q.QualityPref == QualityManager.LOW_QUALITY;
+    public static bool IsLow => BattlefieldHost.Parts.Quality is { } q && q.QualityPref == QualityManager.LOW_QUALITY;
 }
 
 /// <summary>Sounds of the battlefield through the sound manager, when there is one.</summary>
 internal static class Sounds
 {
-    public static void Play(string? label, Vector3 position) => Game.SoundManager?.PlaySound(label, position);
+    public static void Play(string? label, Vector3 position) => BattlefieldHost.Parts.Sounds?.PlaySound(label, position);
 
-    public static void Play(string? label, SceneObject follow) => Game.SoundManager?.PlaySound(label, follow);
+    public static void Play(string? label, SceneObject follow) => BattlefieldHost.Parts.Sounds?.PlaySound(label, follow);
 
-    public static void Stop(string? label, SceneObject at) => Game.SoundManager?.StopSoundGroupAtTransform(label, at);
+    public static void Stop(string? label, SceneObject at) => BattlefieldHost.Parts.Sounds?.StopSoundGroupAtTransform(label, at);
 }

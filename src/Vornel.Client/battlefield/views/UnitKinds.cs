@@ -8,7 +8,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>
@@ -45,7 +44,7 @@ public class GOBaseBuilding : GOBaseUnit
             Transform.LocalRotation = Rotations.Euler(0, -90, 0);
         }
         PlaceDecoration();
-        detailRoot?.SetActive((Game.World?.runner?.Mode ?? Simulation.Mode.M1v1) == Simulation.Mode.M1v1);
+        detailRoot?.SetActive((BattlefieldHost.Parts.World?.runner?.Mode ?? Simulation.Mode.M1v1) == Simulation.Mode.M1v1);
         _idleTime = 10f;
         if (buildingAnimator != null)
         {
@@ -67,10 +66,10 @@ public class GOBaseBuilding : GOBaseUnit
     {
         if (decorationRoot == null)
             return;
-        var owner = Game.World?.runner?.SimulationContext?.world?.FindEntityById(entityId)?.player;
+        var owner = BattlefieldHost.Parts.World?.runner?.SimulationContext?.world?.FindEntityById(entityId)?.player;
         var skin = owner?.factionSkin;
         var name = string.IsNullOrEmpty(skin) ? Prefix(Name) + "_base_sandbags" : skin;
-        if (Game.AssetBundleMgr?.Load<Template>(ENVIRONMENT_TEMPLATES + name) is not { } template)
+        if (BattlefieldHost.Parts.Bundles?.Load<Template>(ENVIRONMENT_TEMPLATES + name) is not { } template)
             return;
         // A building reused from the pool keeps one decoration, not one per spawn.
         Utils.DestroyChildren(decorationRoot.SceneObject);
@@ -88,7 +87,7 @@ public class GOBaseBuilding : GOBaseUnit
     protected override void Start()
     {
         base.Start();
-        if (Game.World?.runner != null && Game.World is { } world)
+        if (BattlefieldHost.Parts.World?.runner != null && BattlefieldHost.Parts.World is { } world)
         {
             _onTicked ??= OnSimulationTicked;
             world.OnWorldSimulationTick += _onTicked;
@@ -97,7 +96,7 @@ public class GOBaseBuilding : GOBaseUnit
 
     protected override void OnDestroy()
     {
-        if (_onTicked != null && Game.World is { } world)
+        if (_onTicked != null && BattlefieldHost.Parts.World is { } world)
             world.OnWorldSimulationTick -= _onTicked;
         base.OnDestroy();
     }
@@ -105,12 +104,12 @@ public class GOBaseBuilding : GOBaseUnit
     public void OnSimulationTicked(int tick)
     {
         // A pooled building (destroyed earlier) is off the battlefield: it does not burn where the pool keeps it.
-        if (isFree || isReleasing || Game.World?.runner?.GetClientUpdate(tick) is not { } update)
+        if (isFree || isReleasing || BattlefieldHost.Parts.World?.runner?.GetClientUpdate(tick) is not { } update)
             return;
         var events = update.GetEvents();
         for (var i = 0; i < events.Count; i++)
             if (events[i].type == SimEventType.MatchOvertime)
-                Game.FxMgr?.PlayFx(overtimeFireFx, Transform.Position);
+                BattlefieldHost.Parts.Fx?.PlayFx(overtimeFireFx, Transform.Position);
     }
 
     protected override void Update()

@@ -50,6 +50,42 @@ public interface IWorldParts
 
     // The units' views and the components on them.
     SoundManager? Sounds { get; }
+
+    /// <summary>The battle's world the game shows, or null.</summary>
+    WorldManager? World { get; }
+
+    AssetBundleManager? Bundles { get; }
+    CameraAspectRatioManager? AspectRatio { get; }
+}
+
+/// <summary>No game around the battlefield: no parts, white sides, no sounds.</summary>
+internal sealed class NoWorldParts : IWorldParts
+{
+    public static readonly NoWorldParts Instance = new();
+
+    public StaticData? Data => null;
+    public FxManager? Fx => null;
+    public DecalManager? Decals => null;
+    public OffscreenRenderers? Offscreen => null;
+    public ColorModifiers? ColorModifiers => null;
+    public bool AutomatedTests => false;
+    public string? SkinOf(string? cardUid) => null;
+    public bool TutorialRunning => false;
+    public bool HasColors => false;
+    public Color ColorOf(WorldColor color) => Color.White;
+
+    public void PlayUISound(WorldSound sound)
+    {
+    }
+
+    public bool HowToPlayRunning => false;
+    public bool TutorialLocksZoom => false;
+    public QualityManager? Quality => null;
+    public long LastSignIn => 0;
+    public SoundManager? Sounds => null;
+    public WorldManager? World => null;
+    public AssetBundleManager? Bundles => null;
+    public CameraAspectRatioManager? AspectRatio => null;
 }
 
 /// <summary>The colours a side of the battle shows: the local side's, the enemy's, and an army's dark colours.</summary>

@@ -3,13 +3,12 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 
 /// <summary>Templates of the battlefield, through the asset bundles when they are up, else the engine's catalogue.</summary>
 internal static class ViewAssets
 {
     public static Template? LoadTemplate(string path) =>
-        Game.AssetBundleMgr is { } bundles ? bundles.Load<Template>(path) : Assets.Load<Template>(path);
+        BattlefieldHost.Parts.Bundles is { } bundles ? bundles.Load<Template>(path) : Assets.Load<Template>(path);
 
     /// <summary>An instance of the template's root component T, or none (no template, or no such component).</summary>
     public static T? CloneSceneObject<T>(string path) where T : Component

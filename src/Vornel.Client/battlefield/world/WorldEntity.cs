@@ -5,7 +5,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
@@ -162,9 +161,9 @@ public class WorldEntity
 /// </summary>
 public static class Mirror
 {
-    public static bool Active => Game.World?.runner?.TeamsSwapped == true;
+    public static bool Active => BattlefieldHost.Parts.World?.runner?.TeamsSwapped == true;
 
-    public static bool FlipsZ => Game.World?.runner?.MapIsZFlip ?? true;
+    public static bool FlipsZ => BattlefieldHost.Parts.World?.runner?.MapIsZFlip ?? true;
 
     public static void Apply(ref FixedV3 v)
     {
