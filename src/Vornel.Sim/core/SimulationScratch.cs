@@ -110,7 +110,9 @@ internal sealed class SimulationScratch
     private const int BATTLE_BODIES = 38;
     private const int BATTLE_ATTACKS = 36;
     private const int BATTLE_SQUADS = 3;
-    private const int BATTLE_DISTANCES = 18;
+    // Query records mostly live within a tick and come straight back: only what a battle keeps between ticks (the
+    // median at 90 s), since a long queue of free ones would hand out records that have left the caches.
+    private const int BATTLE_DISTANCES = 5;
 
     /// <summary>
     /// Sizes the pools whose use grows with the armies for <paramref name="battles"/> battles stepped at once:
