@@ -126,6 +126,7 @@ public sealed class MatchService : IDisposable
         private readonly PriorityQueue<Match, long> _due = new();
         private readonly ClockedLoop _loop;
         private int _count;
+        private int _reservedFor;
 
         public MatchThread(MatchService service, int index)
         {
@@ -153,6 +154,15 @@ public sealed class MatchService : IDisposable
 
         private long Step(long now)
         {
+            // The thread's simulation pools follow its number of battles, between ticks: the objects of growing
+            // armies are made here rather than mid-tick, an ended battle's are kept for the next, and a thread with
+            // fewer battles lets the surplus go. The matches about to be pumped for the first time are counted.
+            var battles = Count;
+            if (battles != _reservedFor)
+            {
+                _reservedFor = battles;
+                Simulation.ReservePoolsFor(battles);
+            }
             // The time read again for each match: a round over many matches takes time (a new match makes its
             // simulation), and a record is late by when it leaves, not by when the round began. A match starts
             // its stream when it is first pumped, so matches added together keep the spread of their starts.

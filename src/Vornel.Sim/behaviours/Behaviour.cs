@@ -78,6 +78,27 @@ public abstract partial class Behaviour : Machine
         PoolOf<WaitForCapture>(s, WaitForCapture.CODE);
     }
 
+    // Per battle, as the scratch's other pools: the smallest peak of a 1v1 battle for the behaviours every battle
+    // uses; for the moves that depend on the deck, what a battle holds at 90 s (the median), since a thread's
+    // battles that hold none are made up for by those that hold more.
+    private const int BATTLE_UNIVERSAL = 32;
+    private const int BATTLE_SEARCHES = 28;
+    private const int BATTLE_MOVES_TO_ATTACK = 4;
+    private const int BATTLE_CAPTURE_WAITS = 2;
+    private const int BATTLE_MOVES_TO_ENEMY = 3;
+    private const int BATTLE_MOVES_TO_PRIMARY = 2;
+
+    /// <summary>Sizes the pools of the behaviours that grow with the armies for that many battles at once.</summary>
+    internal static void ReservePools(SimulationScratch s, int battles)
+    {
+        PoolOf<UniversalEntityBehaviour>(s, UniversalEntityBehaviour.CODE).Reserve(battles * BATTLE_UNIVERSAL);
+        PoolOf<SearchForTargetAndAttack>(s, SearchForTargetAndAttack.CODE).Reserve(battles * BATTLE_SEARCHES);
+        PoolOf<MoveStopToAttack>(s, MoveStopToAttack.CODE).Reserve(battles * BATTLE_MOVES_TO_ATTACK);
+        PoolOf<WaitForCapture>(s, WaitForCapture.CODE).Reserve(battles * BATTLE_CAPTURE_WAITS);
+        PoolOf<MoveTowardsEnemy>(s, MoveTowardsEnemy.CODE).Reserve(battles * BATTLE_MOVES_TO_ENEMY);
+        PoolOf<MoveStopToPrimaryAttack>(s, MoveStopToPrimaryAttack.CODE).Reserve(battles * BATTLE_MOVES_TO_PRIMARY);
+    }
+
     /// <summary>Fills the common fields of a freshly taken behaviour.</summary>
     protected void Bind(int slot, Entity owner, Attack? weapon)
     {

@@ -119,6 +119,16 @@ public partial class Simulation
         }
     }
 
+    /// <summary>
+    /// Sizes the calling thread's pools for <paramref name="battles"/> simulations stepped on it at once, so that
+    /// their armies take objects made up front and a battle's end keeps its objects for the next. Call it outside
+    /// any tick, when the number changes; a lower number lets the surplus go.
+    /// </summary>
+    public static void ReservePoolsFor(int battles)
+    {
+        SimulationScratch.Current.ReserveFor(battles);
+    }
+
     // ---- queries ----
 
     public SimulationContext context => _context;

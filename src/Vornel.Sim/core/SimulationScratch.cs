@@ -104,6 +104,31 @@ internal sealed class SimulationScratch
     public readonly Segment spawnProjectileSegment = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
     public readonly Segment attackSegment = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
 
+    // What every 1v1 battle of a thread holds at its busiest, by the smallest peak among seeds 1 to 12: room a
+    // thread keeps per battle it steps is then never made for nothing.
+    private const int BATTLE_ENTITIES = 26;
+    private const int BATTLE_BODIES = 38;
+    private const int BATTLE_ATTACKS = 36;
+    private const int BATTLE_SQUADS = 3;
+    // Query records mostly live within a tick and come straight back: only what a battle keeps between ticks (the
+    // median at 90 s), since a long queue of free ones would hand out records that have left the caches.
+    private const int BATTLE_DISTANCES = 5;
+
+    /// <summary>
+    /// Sizes the pools whose use grows with the armies for <paramref name="battles"/> battles stepped at once:
+    /// objects made now rather than mid-tick, and kept when a battle ends rather than discarded. Taken objects are
+    /// reset by their takers, so no result changes.
+    /// </summary>
+    public void ReserveFor(int battles)
+    {
+        entities.Reserve(battles * BATTLE_ENTITIES);
+        bodies.Reserve(battles * BATTLE_BODIES);
+        attacks.Reserve(battles * BATTLE_ATTACKS);
+        squads.Reserve(battles * BATTLE_SQUADS);
+        distances.Reserve(battles * BATTLE_DISTANCES);
+        Behaviour.ReservePools(this, battles);
+    }
+
     private SimulationScratch()
     {
     }

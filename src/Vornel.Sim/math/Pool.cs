@@ -49,10 +49,12 @@ public sealed class Pool<T> : PoolBase where T : Pooled, new()
     private int _instantiations;
     private int _releases;
     private int _discards;
-    private readonly int _maximumSize = -1;
+    private readonly int _baseMaximum;
+    private int _maximumSize;
 
     public Pool(int maximumSize, int initialSize)
     {
+        _baseMaximum = maximumSize;
         _maximumSize = maximumSize;
         _free = new Queue<T>(maximumSize >= 0 ? maximumSize : initialSize);
         for (int i = 0; i < initialSize; i++)
@@ -64,6 +66,35 @@ public sealed class Pool<T> : PoolBase where T : Pooled, new()
     }
 
     internal int FreeCount => _free.Count;
+
+    /// <summary>
+    /// Keeps room for <paramref name="count"/> objects, for a thread that steps many simulations: the maximum
+    /// becomes the larger of the constructor's and the count, and objects are made up front until the pool holds
+    /// that many (those it discarded no longer count). A lower count lowers the maximum and lets go of the free
+    /// objects past it, so that a thread does not keep the objects of battles it no longer steps.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (_baseMaximum < 0)
+        {
+            _free.EnsureCapacity(count);
+        }
+        else
+        {
+            _maximumSize = System.Math.Max(_baseMaximum, count);
+            _free.EnsureCapacity(_maximumSize);
+            while (_free.Count > _maximumSize)
+            {
+                _free.Dequeue();
+                _discards++;
+            }
+        }
+        while (_instantiations - _discards < count)
+        {
+            T e = Alloc(true);
+            e.Release();
+        }
+    }
 
     public T Alloc(bool forceInstantiation)
     {

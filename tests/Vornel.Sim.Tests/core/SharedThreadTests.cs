@@ -190,6 +190,66 @@ public class SharedThreadTests
         AssertSameBattle(alone, after, "the battle after others");
     }
 
+    [Theory]
+    [InlineData(false, 40)]
+    [InlineData(true, 40)]
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    public void A_battle_on_a_thread_reserved_for_many_plays_as_on_a_fresh_thread(bool server, int reservedForDuel)
+    {
+        List<ulong> alone = FreshThread.Run(() => new Run(Duel, server).Play());
+
+        // Reserved for many, with a battle left half-way: the duel takes objects made up front and that battle's
+        // returned ones, or, reserved for one, only what the lowered pools kept.
+        List<ulong> reserved = FreshThread.Run(() =>
+        {
+            Simulation.ReservePoolsFor(40);
+            new Run(TwoOnTwo, !server, stopAt: 700).Play();
+            Simulation.ReservePoolsFor(reservedForDuel);
+            return new Run(Duel, server).Play();
+        });
+
+        AssertSameBattle(alone, reserved, "the battle on a reserved thread");
+    }
+
+    [Fact]
+    public void Battles_on_a_reserved_thread_leave_their_objects_to_the_next_ones()
+    {
+        // Ten duels in turns, as a match thread steps its matches, then the same ten again. Started together, they
+        // peak together, and the pinned battles are more crowded than the game's: room for fifty battles holds
+        // what ten hold at once, well past the pools' own maximums, which would let the first ten's objects go.
+        static void PlayTen()
+        {
+            List<Run> runs = new List<Run>();
+            for (int seed = 1; seed <= 10; seed++)
+            {
+                runs.Add(new Run((1, seed, 3), true));
+            }
+            while (runs.Any(r => !r.done))
+            {
+                foreach (Run r in runs.Where(r => !r.done))
+                {
+                    r.Step();
+                }
+            }
+        }
+
+        // Each pool's count of objects made.
+        static string Made() => string.Join("\n", System.Text.RegularExpressions.Regex
+            .Matches(Utils.PoolStats(), @"(Pool<\w+>).* (i:\d+)").Select(m => m.Groups[1].Value + " " + m.Groups[2].Value));
+
+        (string afterFirst, string afterSecond) = FreshThread.Run(() =>
+        {
+            Simulation.ReservePoolsFor(50);
+            PlayTen();
+            string made = Made();
+            PlayTen();
+            return (made, Made());
+        });
+
+        Assert.Equal(afterFirst, afterSecond);
+    }
+
     [Fact]
     public void A_destroyed_battle_is_not_kept_by_its_thread_as_the_world_stepped_last()
     {
@@ -233,3 +293,4 @@ public class SharedThreadTests
         AssertSameBattle(FreshThread.Run(() => new Run(Duel, true).Play()), played, "the battle on taken map objects");
     }
 }
+

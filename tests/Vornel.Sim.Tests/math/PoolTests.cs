@@ -107,6 +107,68 @@ public class PoolTests
         Assert.Same(second, Utils.pools[before + 1]);
     }
 
+    [Theory]
+    // Raised: the maximum follows the count, and objects are made until the pool has made that many.
+    [InlineData(4, 1, 0, new[] { 6 }, "Pool<Attack> 6/6, a:6 i:6 r:6 d:0")]
+    // Objects taken out count as made, and come back without discards under the raised maximum.
+    [InlineData(2, 0, 5, new[] { 5 }, "Pool<Attack> 5/5, a:5 i:5 r:5 d:0")]
+    [InlineData(4, 1, 3, new[] { 6 }, "Pool<Attack> 6/6, a:7 i:6 r:7 d:0")]
+    // The same count again makes nothing.
+    [InlineData(4, 0, 0, new[] { 6, 6 }, "Pool<Attack> 6/6, a:6 i:6 r:6 d:0")]
+    // Lowered: never below the constructor's maximum; the free objects past it are let go.
+    [InlineData(4, 0, 0, new[] { 2 }, "Pool<Attack> 2/4, a:2 i:2 r:2 d:0")]
+    [InlineData(4, 0, 0, new[] { 6, 2 }, "Pool<Attack> 4/4, a:6 i:6 r:6 d:2")]
+    // What was let go is made again for a higher count.
+    [InlineData(4, 0, 0, new[] { 6, 0, 6 }, "Pool<Attack> 6/6, a:8 i:8 r:8 d:2")]
+    // A pool without a maximum keeps everything.
+    [InlineData(-1, 0, 0, new[] { 6, 2 }, "Pool<Attack> 6/inf, a:6 i:6 r:6 d:0")]
+    public void ReserveSizesThePool(int maximumSize, int initialSize, int takenOut, int[] counts, string expected)
+    {
+        Pool<Attack> pool = new Pool<Attack>(maximumSize, initialSize);
+        List<Attack> outside = new List<Attack>();
+        for (int i = 0; i < takenOut; i++)
+        {
+            outside.Add(pool.Alloc(false));
+        }
+        foreach (int count in counts)
+        {
+            pool.Reserve(count);
+        }
+        foreach (Attack a in outside)
+        {
+            a.Release();
+        }
+        Assert.Equal(expected, pool.ToString());
+    }
+
+    [Fact]
+    public void ReserveKeepsFirstInFirstOut()
+    {
+        Pool<Attack> pool = new Pool<Attack>(2, 0);
+        Attack a = pool.Alloc(false);
+        Attack b = pool.Alloc(false);
+        b.Release();
+        a.Release();
+        // Made behind the free objects, in the order made.
+        pool.Reserve(4);
+        Assert.Same(b, pool.Alloc(false));
+        Assert.Same(a, pool.Alloc(false));
+        Attack c = pool.Alloc(false);
+        Attack d = pool.Alloc(false);
+        Assert.True(c.serial < d.serial && a.serial < c.serial && b.serial < c.serial);
+        Assert.Equal(0, pool.FreeCount);
+        // Lowered: the objects kept come back in release order.
+        c.Release();
+        a.Release();
+        d.Release();
+        b.Release();
+        pool.Reserve(0);
+        Assert.Equal(2, pool.FreeCount);
+        Assert.Same(d, pool.Alloc(false));
+        Assert.Same(b, pool.Alloc(false));
+        Assert.Equal("Pool<Attack> 0/2, a:10 i:4 r:8 d:2", pool.ToString());
+    }
+
     [Fact]
     public void AWarmTakeAndReleaseAllocatesNothing()
     {
