@@ -95,20 +95,38 @@ public sealed class MatchHarness : IAsyncDisposable
         // between rounds, so what it emitted so far is settled.
         if (players.All(p => p.LastRecordEnd == 0))
             foreach (var p in players)
-                await p.ReceiveThroughAsync(1);
+                await ReceiveThroughOrSayWhyAsync(p, 1);
         var last = Matches.OfAccount(players[0].AccountId)?.LastEmittedTick ?? players.Max(p => p.LastRecordEnd);
         for (var rounds = 0; !done(); rounds++)
         {
             Assert.True(rounds < 40_000, "the match never ended");
             foreach (var p in players.Where(p => !p.Stopped))
             {
-                await p.ReceiveThroughAsync(last);
+                await ReceiveThroughOrSayWhyAsync(p, last);
                 await p.StepAsync();
             }
             if (done())
                 break;
             Clock.Advance(RecordPeriodMs);
             last += TicksPerRecord;
+        }
+    }
+
+    // A record that never comes fails with what the match and the player had reached, and the server's last words:
+    // a rare wait of this kind under load has so far left nothing to go on.
+    private async Task ReceiveThroughOrSayWhyAsync(ScriptedPlayer p, int tick)
+    {
+        try
+        {
+            await p.ReceiveThroughAsync(tick);
+        }
+        catch (OperationCanceledException)
+        {
+            var match = Matches.OfAccount(p.AccountId);
+            throw new Xunit.Sdk.XunitException(
+                $"no record through tick {tick}: the player has {p.LastRecordEnd} (stopped {p.Stopped}), its match " +
+                (match == null ? "none live" : $"{match.Id} {match.Phase} at {match.LastEmittedTick}") +
+                ", the clock at " + Clock.NowMs + "\n" + string.Join("\n", Server.Log.Lines.TakeLast(40)));
         }
     }
 }
