@@ -293,4 +293,3 @@ public class SharedThreadTests
         AssertSameBattle(FreshThread.Run(() => new Run(Duel, true).Play()), played, "the battle on taken map objects");
     }
 }
-
