@@ -56,12 +56,20 @@ public readonly record struct GivenText(string? Value);
 [AttributeUsage(AttributeTargets.Parameter)]
 public sealed class FreeTextAttribute : Attribute;
 
+/// <summary>A request's true/false field that holds something else than true or false: the request is refused
+/// rather than read as either.</summary>
+public sealed class WireValueException(string key) : FormatException($"\"{key}\" is neither true nor false")
+{
+    public string Key { get; } = key;
+}
+
 /// <summary>
 /// Writes records as the wire has them and reads them back, one rule for both sides: a whole number is a JSON
 /// number without a fraction (text, booleans and fractions read as absent, never rounded); a text field given
-/// anything but a string reads as absent; a flag is true for true, a non-zero number or the text "True"; objects
-/// and arrays are passed as they stand; a list of objects reads each element that is an object as its record
-/// (null for any other). A field's value that does not read is null, as if it were absent.
+/// anything but a string reads as absent; a request's flag is true or false as written, false when absent, and
+/// anything else throws <see cref="WireValueException"/>; an event's flag is true for true, a non-zero number or
+/// the text "True"; objects and arrays are passed as they stand; a list of objects reads each element that is an
+/// object as its record (null for any other). A field's value that does not read is null, as if it were absent.
 /// </summary>
 public static class Wire
 {
@@ -156,6 +164,7 @@ public static class Wire
                 : f.Type == typeof(GivenNumber?) ? message.ContainsKey(f.Key) ? new GivenNumber(WholeNumber(message[f.Key])) : (object?)null
                 : f.Type == typeof(GivenText?) ? message.ContainsKey(f.Key) ? new GivenText(text) : (object?)null
                 : f.Type == typeof(string) ? text
+                : f.StrictFlag ? StrictFlag(message, f.Key)
                 : ReadValue(f.Type, message[f.Key]);
         }
         return shape.Constructor.Invoke(args);
@@ -180,6 +189,16 @@ public static class Wire
 
     public static string? Text(JsonNode? node) =>
         node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
+
+    /// <summary>A request's flag: what the client sends is true or false, so only those read.</summary>
+    private static bool StrictFlag(JsonObject message, string key)
+    {
+        if (!message.TryGetPropertyValue(key, out var node))
+            return false;
+        return node is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False
+            ? v.GetValueKind() == JsonValueKind.True
+            : throw new WireValueException(key);
+    }
 
     public static bool Flag(JsonNode? node)
     {
@@ -244,7 +263,10 @@ public static class Wire
         return rest;
     }
 
-    private sealed record Field(string Key, Type Type, PropertyInfo Property, bool OmitNull, bool FreeText, bool Spread);
+    private sealed record Field(string Key, Type Type, PropertyInfo Property, bool OmitNull, bool FreeText, bool Spread)
+    {
+        public bool StrictFlag { get; init; }
+    }
 
     private sealed record Shape(ConstructorInfo Constructor, Field[] Fields);
 
@@ -263,7 +285,10 @@ public static class Wire
                 && fieldType != typeof(GivenNumber?) && fieldType != typeof(GivenText?) && ListOf(fieldType) == null)
                 throw new InvalidOperationException($"{t.Name}.{p.Name}: {fieldType.Name} has no wire form");
             return new Field(key, fieldType, property, p.GetCustomAttribute<OmitNullAttribute>() != null,
-                p.GetCustomAttribute<FreeTextAttribute>() != null, p.GetCustomAttribute<SpreadAttribute>() != null);
+                p.GetCustomAttribute<FreeTextAttribute>() != null, p.GetCustomAttribute<SpreadAttribute>() != null)
+            {
+                StrictFlag = fieldType == typeof(bool) && typeof(IHubRequest).IsAssignableFrom(t),
+            };
         }).ToArray();
         return new Shape(ctor, fields);
     });

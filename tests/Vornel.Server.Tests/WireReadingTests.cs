@@ -22,13 +22,34 @@ public sealed class WireReadingTests
 
     [Theory]
     [InlineData("true", true)]
+    [InlineData("false", false)]
+    [InlineData(null, false)]
+    [InlineData("1", null)]
+    [InlineData("0", null)]
+    [InlineData("0.6", null)]
+    [InlineData("\"True\"", null)]
+    [InlineData("\"yes\"", null)]
+    [InlineData("null", null)]
+    [InlineData("[]", null)]
+    public void A_requests_flag_is_true_or_false_absent_is_false_and_anything_else_does_not_read(string? value, bool? flag)
+    {
+        var message = JsonNode.Parse(value == null ? "{}" : "{\"accept\":" + value + "}")!.AsObject();
+        if (flag is { } expected)
+            Assert.Equal(expected, Wire.Read<ProcessBox>(message).Accept);
+        else
+            Assert.Equal("accept", Assert.Throws<WireValueException>(() => Wire.Read<ProcessBox>(message)).Key);
+    }
+
+    /// <summary>The client reads a server's flags as it always has.</summary>
+    [Theory]
+    [InlineData("true", true)]
     [InlineData("1", true)]
     [InlineData("0", false)]
     [InlineData("\"True\"", true)]
     [InlineData("\"yes\"", false)]
-    [InlineData("null", false)]
-    public void A_flag_is_read_as_the_server_has_always_read_flags(string value, bool flag) =>
-        Assert.Equal(flag, Wire.Read<ProcessBox>(JsonNode.Parse("{\"accept\":" + value + "}")!.AsObject()).Accept);
+    [InlineData("null", null)]
+    public void An_events_flag_reads_numbers_and_text_as_before(string value, bool? flag) =>
+        Assert.Equal(flag, Wire.Read<RevengeEvent>(JsonNode.Parse("{\"aborted\":" + value + "}")!.AsObject()).Aborted);
 
     [Fact]
     public void Free_text_goes_through_the_readers_own_rule_and_a_spread_identity_takes_the_keys_no_field_claims()

@@ -155,7 +155,15 @@ public sealed class HubService : IDisposable
         requests.Typed.Add(typeof(T));
         Register(requests, T.Name, call =>
         {
-            var request = Vornel.Protocol.Wire.Read<T>(call.Request, RequestArguments.Text);
+            T request;
+            try
+            {
+                request = Vornel.Protocol.Wire.Read<T>(call.Request, RequestArguments.Text);
+            }
+            catch (Vornel.Protocol.WireValueException bad)
+            {
+                throw call.Refuse("invalid_" + bad.Key);
+            }
             call.Record = request;
             handler(call, request);
         }, refusal, alone);

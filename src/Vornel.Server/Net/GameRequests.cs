@@ -57,17 +57,31 @@ public sealed class GameRequests
     public delegate ValueTask<JsonArray> Handler<in T>(GameSession session, T request);
 
     /// <summary>A request anyone may make, before sign-in too, handled by its record.</summary>
-    private void Open<T>(Handler<T> handler) where T : IHubRequest
+    private void Open<T>(Handler<T> handler) where T : class, IHubRequest
     {
         Typed.Add(typeof(T));
-        _anyone[T.Name] = (s, r) => handler(s, Wire.Read<T>(r, RequestArguments.Text));
+        _anyone[T.Name] = (s, r) => Read<T>(r) is { } request ? handler(s, request) : ValueTask.FromResult(Envelope.None);
     }
 
     /// <summary>Adds or replaces the handler of a request that needs a signed-in account, by its record.</summary>
-    public void Handle<T>(Handler<T> handler) where T : IHubRequest
+    public void Handle<T>(Handler<T> handler) where T : class, IHubRequest
     {
         Typed.Add(typeof(T));
-        _signedIn[T.Name] = (s, r) => handler(s, Wire.Read<T>(r, RequestArguments.Text));
+        _signedIn[T.Name] = (s, r) => Read<T>(r) is { } request ? handler(s, request) : ValueTask.FromResult(Envelope.None);
+    }
+
+    /// <summary>The request as its record, or null (logged once) when a true/false field holds anything else.</summary>
+    private T? Read<T>(JsonObject request) where T : class, IHubRequest
+    {
+        try
+        {
+            return Wire.Read<T>(request, RequestArguments.Text);
+        }
+        catch (WireValueException bad)
+        {
+            _server.LogOnce($"refused:{T.Name}:{bad.Key}", "request {Command} refused (invalid_{Key})", T.Name, bad.Key);
+            return null;
+        }
     }
 
     /// <summary>The requests handled by record, for the contract's check.</summary>

@@ -1,0 +1,51 @@
+using System.Text.Json.Nodes;
+
+namespace Vornel.Server.Tests.Hub;
+
+/// <summary>A request's true/false field takes true or false: anything else refuses the request, which charges,
+/// counts and pays nothing, where the same request with true acts.</summary>
+public class TrueFalseArgumentTests
+{
+    /// <summary>Values that once read as true or as false.</summary>
+    private static readonly string[] Garbled = ["0.6", "1.5", "-1", "1e2", "\"true\"", "\"True\"", "0.4", "0", "1", "\"1\"", "\"yes\"", "null", "[]", "{}"];
+
+    public static TheoryData<string, string> Requests => new()
+    {
+        // request, and its arguments with FLAG where the true/false field goes
+        { "UnlockSlot", """{"slot":2,"isGems":FLAG}""" },
+        { "CompleteMission", """{"faction":"blue","index":1,"difficulty":0,"success":FLAG}""" },
+        { "AllianceContributePerk", """{"perk":"commons_1","isGold":FLAG}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public async Task Anything_but_true_or_false_is_refused_and_changes_nothing(string command, string arguments)
+    {
+        await using var hub = await HubHarness.StartAsync();
+        await using var player = await hub.PlayerAsync("flag-" + command, p =>
+        {
+            p["gold"] = 100_000;
+            p["gems"] = 10_000;
+            p["level"] = 10;
+        });
+        string? alliance = null;
+        if (command.StartsWith("Alliance", StringComparison.Ordinal))
+        {
+            // A captain with honor to spend, so that a flag read as false would spend it.
+            alliance = await AllianceTests.CreateAsync(player, "Flags");
+            AllianceTests.EditAlliance(hub, alliance, a => a["honor"] = 100);
+        }
+        string State() => player.Profile.ToJsonString() + (alliance == null ? "" : hub.Store.Transact(tx => tx.Alliance(alliance))!.ToJsonString());
+        JsonObject Request(string flag) => JsonNode.Parse(arguments.Replace("FLAG", flag, StringComparison.Ordinal))!.AsObject();
+        var before = State();
+
+        foreach (var value in Garbled)
+        {
+            await player.RequestAsync(command, Request(value));
+            Assert.True(before == State(), $"{command} with {value} changed the account");
+        }
+
+        await player.RequestAsync(command, Request("true"));
+        Assert.NotEqual(before, State());
+    }
+}
