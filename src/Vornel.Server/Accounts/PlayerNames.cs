@@ -14,12 +14,14 @@ public static partial class PlayerNames
 
     public static string Clean(string name) => Disallowed().Replace(WhiteRuns().Replace(name.Trim(), " "), "");
 
-    /// <summary>The cleaned name when its length lies within the limits and it shows something, else null.</summary>
+    /// <summary>The cleaned name when its length lies within the limits, it shows something and nothing in it hides
+    /// (a filler, a variation selector), else null. Its #tag tells it from a look-alike.</summary>
     public static string? Validate(string? name, int minLength, int maxLength)
     {
         if (name == null)
             return null;
         var cleaned = Clean(name);
-        return cleaned.Length >= minLength && cleaned.Length <= maxLength && !NameForms.IsBlank(cleaned) ? cleaned : null;
+        return cleaned.Length >= minLength && cleaned.Length <= maxLength && !NameForms.IsBlank(cleaned)
+               && !NameForms.HasInvisible(cleaned) ? cleaned : null;
     }
 }

@@ -6,11 +6,13 @@ namespace Vornel.Server.Hub;
 public static class AllianceText
 {
     /// <summary>Whether a name uses only the allowed units: ASCII letters and digits, "-", the Cyrillic block, the
-    /// Hangul jamo blocks and everything from U+2E80 up; whether its surrogates pair up; and whether it shows
-    /// something (fillers alone do not).</summary>
+    /// Hangul jamo blocks and everything from U+2E80 up; whether its surrogates pair up; whether it shows
+    /// something; and whether it holds nothing that hides (fillers, spaces, variation selectors, private-use
+    /// characters, a mark on a letter of another script).</summary>
     public static bool IsValidName(string name, int minLength, int maxLength)
     {
-        if (name.Length < minLength || name.Length > maxLength || !IsWellFormed(name) || Accounts.NameForms.IsBlank(name))
+        if (name.Length < minLength || name.Length > maxLength || !IsWellFormed(name) || Accounts.NameForms.IsBlank(name)
+            || Accounts.NameForms.HasInvisible(name) || Accounts.NameForms.HasStrayMark(name))
             return false;
         foreach (var c in name)
         {

@@ -81,7 +81,8 @@ public sealed partial class StoreTransaction
         return true;
     }
 
-    /// <summary>Names compare as they read: regardless of case, format characters and compatibility forms.</summary>
+    /// <summary>Names compare as they read: regardless of case, format characters, compatibility forms and
+    /// look-alike letters of other scripts.</summary>
     public static string NameKey(string name) => Accounts.NameForms.Key(name);
 
     public void DeleteAlliance(string allianceId)
@@ -280,11 +281,10 @@ public sealed partial class StoreTransaction
         {
             if (held == null || held.Written == held.Text)
                 continue;
-            var cmd = _store.Prepared("UPDATE alliances SET state = $state, name = $name, name_key = $key WHERE id = $id", tx);
-            var name = Content.Json.AsString(held.State["name"]) ?? "";
+            // The name never changes after creation, and its key stays as stored: one an older alliance's look-alike
+            // kept at start would now be taken.
+            var cmd = _store.Prepared("UPDATE alliances SET state = $state WHERE id = $id", tx);
             cmd.Parameters.AddWithValue("$state", held.Written);
-            cmd.Parameters.AddWithValue("$name", name);
-            cmd.Parameters.AddWithValue("$key", NameKey(name));
             cmd.Parameters.AddWithValue("$id", id);
             cmd.ExecuteNonQuery();
         }
