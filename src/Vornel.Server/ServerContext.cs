@@ -1,4 +1,7 @@
 using System.Collections.Concurrent;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
 using Microsoft.Extensions.Logging;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
@@ -58,12 +61,58 @@ public sealed class ServerContext
 #pragma warning restore CA2254
     }
 
-    /// <summary>Client text made safe for one log line.</summary>
+    /// <summary>Refused requests of one connection that are logged line by line; the rest are counted only.</summary>
+    public const int RefusalsLoggedPerConnection = 8;
+
+    private readonly ConditionalWeakTable<SocketConnection, StrongBox<int>> _refusalsLogged = new();
+
+    /// <summary>Logs a refused request of a connection, for its first <see cref="RefusalsLoggedPerConnection"/>
+    /// refusals; the next one says that no more are logged, so that one client cannot write a line per request.</summary>
+    public void LogRefused(SocketConnection connection, LogLevel level, string message, params object?[] args)
+    {
+        var count = Interlocked.Increment(ref _refusalsLogged.GetOrCreateValue(connection).Value);
+        if (count <= RefusalsLoggedPerConnection)
+#pragma warning disable CA2254 // the templates are this program's own constants
+            Log.Log(level, message, args);
+#pragma warning restore CA2254
+        else if (count == RefusalsLoggedPerConnection + 1)
+            Log.Log(level, "{Kind} connection {Id}: more requests refused; no more are logged for it",
+                connection.Kind, connection.ConnectionId);
+    }
+
+    /// <summary>Client text made safe for one log line: control, format (direction, zero-width) and separator
+    /// characters and unpaired surrogates written as \u escapes, and the text cut after <paramref name="max"/>
+    /// characters.</summary>
     public static string Printable(string? text, int max = 64)
     {
         if (text == null)
             return "(none)";
-        var chars = text.Take(max).Select(c => char.IsControl(c) ? '?' : c).ToArray();
-        return new string(chars) + (text.Length > max ? "…" : "");
+        var sb = new StringBuilder(Math.Min(text.Length, max) + 8);
+        var shown = 0;
+        for (var i = 0; i < text.Length; i++, shown++)
+        {
+            if (shown == max)
+                return sb.Append('…').ToString();
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                var pair = text.Substring(i++, 2);
+                if (Rune.GetUnicodeCategory(Rune.GetRuneAt(pair, 0)) == UnicodeCategory.Format)
+                    sb.Append(CultureInfo.InvariantCulture, $"\\U{char.ConvertToUtf32(pair, 0):X8}");
+                else
+                    sb.Append(pair);
+                continue;
+            }
+            var category = char.GetUnicodeCategory(c);
+            // A backslash is doubled, so that an escape cannot be written as text.
+            if (c == '\\')
+                sb.Append("\\\\");
+            else if (char.IsSurrogate(c) || category is UnicodeCategory.Control or UnicodeCategory.Format
+                     or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            else
+                sb.Append(c);
+        }
+        return sb.ToString();
     }
 }

@@ -71,7 +71,8 @@ public sealed partial class Matchmaker : IDisposable
             return Refusal(error!);
         if (DeckProblem(profile, faction) is { } problem)
         {
-            Server.Log.LogInformation("account {Account}: search refused: {Problem}", accountId, problem);
+            Server.LogRefused(session, LogLevel.Information, "account {Account}: search refused: {Problem}", accountId,
+                ServerContext.Printable(problem, 128));
             return Refusal("invalid_deck");
         }
         // A new search of any kind replaces the player's earlier ones.
@@ -87,7 +88,7 @@ public sealed partial class Matchmaker : IDisposable
         var immediate = request.Ai;
         if (immediate && !session.IsDeveloper)
         {
-            Server.Log.LogWarning("account {Account}: AI-only search asked for without a developer account; searching normally",
+            Server.LogRefused(session, LogLevel.Warning, "account {Account}: AI-only search asked for without a developer account; searching normally",
                 accountId);
             immediate = false;
         }

@@ -126,7 +126,7 @@ public sealed class GameRequests
         var authType = request.AuthType;
         if (authType != DeviceAuthType)
         {
-            _server.Log.LogWarning("game connection {Id}: sign-in type {Type} refused", session.ConnectionId,
+            _server.LogRefused(session, LogLevel.Warning, "game connection {Id}: sign-in type {Type} refused", session.ConnectionId,
                 ServerContext.Printable(authType));
             return SignInError("auth_unsupported");
         }

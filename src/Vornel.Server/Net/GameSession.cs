@@ -150,7 +150,7 @@ public sealed class GameSession : SocketConnection
         }
         if (cmdId <= _lastReplied)
         {
-            Server.Log.LogWarning("game connection {Id}: cmdId {CmdId} already answered; ignored", ConnectionId, cmdId);
+            Server.LogRefused(this, LogLevel.Warning, "game connection {Id}: cmdId {CmdId} already answered; ignored", ConnectionId, cmdId);
             return;
         }
         // A request the client numbered but never delivered would hold back every later reply.

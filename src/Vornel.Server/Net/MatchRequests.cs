@@ -116,7 +116,7 @@ public sealed class MatchRequests
         var record = id is { Length: > 0 and <= MaxMatchIdLength } ? _server.Store.FindMatch(id) : null;
         if (record != null)
             return Now(Envelope.Events(Envelope.Event(new ReplayMatchEvent(record))));
-        _server.Log.LogInformation("account {Account}: replay {Match} not found", session.AccountId,
+        _server.LogRefused(session, LogLevel.Information, "account {Account}: replay {Match} not found", session.AccountId,
             ServerContext.Printable(id));
         session.Close((WebSocketCloseStatus)4004, CloseReasons.ReplayNotFound);
         return Now(Envelope.None);

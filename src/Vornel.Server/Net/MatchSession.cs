@@ -109,7 +109,7 @@ public sealed class MatchSession(WebSocket socket, ServerContext server, System.
                 AccountId, ConnectionId, match.Id, seat!.Id);
         }
         else
-            Server.Log.LogWarning("match connection {Id}: MatchInit refused (no live match of this account on that channel)",
+            Server.LogRefused(this, LogLevel.Warning, "match connection {Id}: MatchInit refused (no live match of this account on that channel)",
                 ConnectionId);
         Send(Envelope.Push(Envelope.Event(new MatchSocketInitEvent(ok, ok))));
     }
