@@ -49,3 +49,18 @@ public class TrueFalseArgumentTests
         Assert.NotEqual(before, State());
     }
 }
+
+/// <summary>The same for a request outside the hub's: a search with a garbled flag starts nothing.</summary>
+public class TrueFalseSearchTests
+{
+    [Fact]
+    public async Task A_search_whose_flag_is_neither_true_nor_false_is_answered_empty_and_starts_nothing()
+    {
+        await using var h = await MatchHarness.StartAsync();
+        await using var p = await h.PlayerAsync("flag-search-device");
+        var reply = await p.RequestAsync("MatchmakingRegister", new JsonObject { ["modes"] = "1v1", ["solo"] = true, ["friendly"] = "yes" });
+        Assert.Empty(TestClient.EventNames(reply));
+        Assert.Equal(["MatchmakingEvent"], TestClient.EventNames(
+            await p.RequestAsync("MatchmakingRegister", new JsonObject { ["modes"] = "1v1", ["solo"] = true, ["friendly"] = false })));
+    }
+}
