@@ -79,6 +79,9 @@ public sealed class MisbehavingServerTests
         ["sign-in answered with half its frame"] = new(From.SignIn,
             w => w.Game.ToClient = async (text, to, from) =>
                 await to.Text(MisbehavingWorld.Carries(text, "SignInEvent") ? text[..(text.Length / 2)] : text), "error_bad_server_data", Heal),
+        ["sign-in profile with a value of the wrong type"] = new(From.SignIn,
+            w => w.Game.ToClient = async (text, to, from) => await to.Text(MisbehavingWorld.Carries(text, "SignInEvent") ? WithGold(text, "lots") : text),
+            "error_bad_server_data", Heal),
         ["sign-in data that is not an object"] = new(From.SignIn,
             w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"events\": [{\"event\": \"SignInEvent\", \"data\": [1, 2]}]}"),
             "error_bad_server_data", Heal),
@@ -119,7 +122,22 @@ public sealed class MisbehavingServerTests
                 w.Game.Clients[^1].Text("{\"events\": [{\"event\": \"MatchStopEvent\", \"data\": {}}]}").Wait();
             },
             "match_stopped_by_server", Heal, Toast: true),
+        ["the server says the match stopped during the warm-up"] = new(From.Battle,
+            w =>
+            {
+                Assert.True(w.World.Current is ServerPlayState { Sequence.CurrentSegment: "warmup" }, "still in the warm-up");
+                w.Game.Clients[^1].Text("{\"events\": [{\"event\": \"MatchStopEvent\", \"data\": {}}]}").Wait();
+            },
+            "match_stopped_by_server", Heal, Toast: true),
     };
+
+    /// <summary>The sign-in frame with the profile's gold set to the value.</summary>
+    private static string WithGold(string frame, string gold)
+    {
+        var message = System.Text.Json.Nodes.JsonNode.Parse(frame)!;
+        message["events"]![0]!["data"]!["user"]!["gold"] = gold;
+        return message.ToJsonString();
+    }
 
     /// <summary>The next frame of tick records never reaches the client; the later ones do.</summary>
     private static FaultProxy.Hook OneFrameLost()

@@ -256,6 +256,19 @@ public partial class User : ServerObject
         }
     }
 
+    /// <summary>
+    /// Applies the profile of a sign-in. A sign-in is the whole profile: one that holds a value that cannot be
+    /// applied (text where a number belongs) fails, after each such value is logged, rather than signing in with
+    /// that member left as it was.
+    /// </summary>
+    public void ApplySignIn(Dictionary<string, object?> src)
+    {
+        var skipped = ProfileFields.SkippedCount;
+        Deserialize(src);
+        if (ProfileFields.SkippedCount != skipped)
+            throw new InvalidDataException("the sign-in's profile holds values that cannot be applied");
+    }
+
     // Clears the list, then adds one new item per element (an element that is not an object gives an item built
     // from nothing). An item whose own reading fails is left out and logged; the others stay.
     private static void Rebuild<T>(List<object?> elements, string key, ObservableList<T> list,
