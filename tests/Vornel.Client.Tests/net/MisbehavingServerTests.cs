@@ -19,7 +19,9 @@ public sealed class MisbehavingServerTests
 
     /// <summary>One misbehaviour, what the player then reads, and the server mended.</summary>
     /// <param name="Toast">The player is told on the message strip, and the client goes on by itself.</param>
-    public sealed record Case(From From, Action<MisbehavingWorld> Break, string Expected, Action<MisbehavingWorld> Mend, bool Toast = false);
+    /// <param name="Waits">The battle tells the player it waits for the server before the popup comes.</param>
+    public sealed record Case(From From, Action<MisbehavingWorld> Break, string Expected, Action<MisbehavingWorld> Mend, bool Toast = false,
+        bool Waits = false);
 
     private static FaultProxy.Hook Replace(string eventName, string replacement) => async (text, to, from) =>
         await to.Text(MisbehavingWorld.Carries(text, eventName) ? replacement : text);
@@ -99,14 +101,14 @@ public sealed class MisbehavingServerTests
         ["match socket sign-in never answered"] = new(From.SignIn, w => w.Match.ToClient = Swallow("MatchSocketAuthEvent"), "error_timeout", Heal),
         ["search request never answered"] = new(From.Play, w => w.Game.ToServer = Swallow("MatchmakingRegister"), "error_timeout", Heal),
         ["battle registration never answered"] = new(From.Play, w => w.Match.ToServer = Swallow("MatchInit"), "error_timeout", Heal),
-        ["tick stream stops"] = new(From.Battle, w => w.Match.ToClient = Swallow("TickEvent"), "error_timeout", Heal),
+        ["tick stream stops"] = new(From.Battle, w => w.Match.ToClient = Swallow("TickEvent"), "error_timeout", Heal, Waits: true),
         ["the server gone without a close"] = new(From.Battle, w =>
         {
             w.Game.Clients[^1].Abort();
             w.Match.Clients[^1].Abort();
         }, "error_connection_lost", Heal),
         ["a tick record skipped"] = new(From.Battle, w => w.Match.ToClient = OneFrameLost(),
-            "error_timeout", Heal),
+            "error_timeout", Heal, Waits: true),
         ["a tick record of the wrong length"] = new(From.Battle, w => w.Match.ToClient = Records(b => Convert.ToBase64String(b[..^1].Concat(new byte[] { 0, 0 }).ToArray())),
             "error_bad_server_data", Heal),
         ["a tick record that is not Base64"] = new(From.Battle, w => w.Match.ToClient = Records(_ => "AQAJ*AAA"), "error_bad_server_data", Heal),
@@ -308,6 +310,11 @@ public sealed class MisbehavingServerTests
         if (c.From == From.Play)
             w.Play();
 
+        if (c.Waits)
+        {
+            w.World.Until(() => Vornel.Client.Ui.Hud.PlayControl.Root?.serverWait is { SceneObject.ActiveInHierarchy: true }, "the line of the wait");
+            Assert.Equal(Text("waiting_for_server"), Vornel.Client.Ui.Hud.PlayControl.Root!.serverWaitText!.text);
+        }
         var seen = c.Toast ? w.UntilToast(Text(c.Expected)) : w.UntilReconnectPopup();
         // A number is the connection's code in the generic text.
         Assert.Equal(int.TryParse(c.Expected, out _) ? Text("error_generic").Replace("{0}", c.Expected) : Text(c.Expected), seen);
