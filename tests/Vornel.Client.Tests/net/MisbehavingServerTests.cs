@@ -82,7 +82,7 @@ public sealed class MisbehavingServerTests
             w => w.Game.ToClient = async (text, to, from) =>
                 await to.Text(MisbehavingWorld.Carries(text, "SignInEvent") ? text[..(text.Length / 2)] : text), "error_bad_server_data", Heal),
         ["sign-in profile with a value of the wrong type"] = new(From.SignIn,
-            w => w.Game.ToClient = async (text, to, from) => await to.Text(MisbehavingWorld.Carries(text, "SignInEvent") ? WithGold(text, "lots") : text),
+            w => w.Game.ToClient = async (text, to, from) => await to.Text(MisbehavingWorld.Carries(text, "SignInEvent") ? WithProfile(text, "gold", "lots") : text),
             "error_bad_server_data", Heal),
         ["sign-in data that is not an object"] = new(From.SignIn,
             w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"events\": [{\"event\": \"SignInEvent\", \"data\": [1, 2]}]}"),
@@ -133,11 +133,11 @@ public sealed class MisbehavingServerTests
             "match_stopped_by_server", Heal, Toast: true),
     };
 
-    /// <summary>The sign-in frame with the profile's gold set to the value.</summary>
-    private static string WithGold(string frame, string gold)
+    /// <summary>The sign-in frame with one key of the profile set to the text.</summary>
+    private static string WithProfile(string frame, string key, string value)
     {
         var message = System.Text.Json.Nodes.JsonNode.Parse(frame)!;
-        message["events"]![0]!["data"]!["user"]!["gold"] = gold;
+        message["events"]![0]!["data"]!["user"]![key] = value;
         return message.ToJsonString();
     }
 
@@ -155,9 +155,10 @@ public sealed class MisbehavingServerTests
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
 
-    /// <summary>A push the server sends in the hub, what the overlay then shows (null: what it showed before), and
-    /// what the error log must not carry.</summary>
-    public sealed record Push(string[] Events, Func<HubOverlayControl, string> Sees, string? Expected, string? NeverLogged = null);
+    /// <summary>A push the server sends in the hub, what the overlay then shows (null: what it showed before), what
+    /// the error log must not carry, and what it must.</summary>
+    public sealed record Push(string[] Events, Func<HubOverlayControl, string> Sees, string? Expected, string? NeverLogged = null,
+        string? Logged = null);
 
     private static string Update(string data) => "{\"events\": [{\"event\": \"UserUpdateEvent\", \"data\": " + data + "}]}";
 
@@ -171,8 +172,14 @@ public sealed class MisbehavingServerTests
             o => o.playername!.levelText!.text + " " + o.gold!.goldText!.text + " " + o.gems!.gemsText!.text + " " + Game.User!.id, null),
         ["a spend then a larger total within 200 ms"] = new([Update("{\"gold\": 100}"), Update("{\"gold\": 5000}")],
             o => o.gold!.goldText!.text, "5,000"),
-        ["the largest total"] = new([Update("{\"gold\": 9223372036854775807}")], o => o.gold!.goldText!.text, "9.2Qi"),
-        ["a negative total"] = new([Update("{\"gold\": -1500}")], o => o.gold!.goldText!.text, "-1500"),
+        // What is shown stays in the tables' range: 32-bit currencies, the level table's levels, the name entry's length.
+        ["the largest total"] = new([Update("{\"gold\": 9223372036854775807}")], o => o.gold!.goldText!.text, "2.1B",
+            Logged: "\"gold\" out of the range 0 to 2147483647"),
+        ["a negative total"] = new([Update("{\"gold\": -1500}")], o => o.gold!.goldText!.text, "0", Logged: "\"gold\" out of the range"),
+        ["gems beyond 64 bits"] = new([Update("{\"gems\": 1000000000000000000000000000000}")], o => o.gems!.gemsText!.text, "2.1B",
+            Logged: "\"gems\" out of the range"),
+        ["a level beyond the level table"] = new([Update("{\"level\": 2147483648}")], o => o.playername!.levelText!.text, "40",
+            Logged: "\"level\" out of the range 1 to 40"),
         ["a value that does not convert"] = new([Update("{\"gold\": \"lots\"}")], o => o.gold!.goldText!.text, null, "lots"),
     };
 
@@ -216,6 +223,34 @@ public sealed class MisbehavingServerTests
             Assert.NotEmpty(errors);
             Assert.DoesNotContain(errors, l => l.Contains(secret, StringComparison.Ordinal));
         }
+        if (p.Logged is { } line)
+            Assert.Single(errors, l => l.Contains(line, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_name_of_100000_characters_is_shown_cut_to_the_length_the_game_gives_and_kept_whole()
+    {
+        await using var w = await MisbehavingWorld.StartAsync();
+        var name = new string('W', 100_000) + "#1234";
+        w.Game.ToClient = async (text, to, from) =>
+            await to.Text(MisbehavingWorld.Carries(text, "SignInEvent") ? WithProfile(text, "name", name) : text);
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Vornel.Engine.Core.EngineLog.LogCallback capture = (text, trace, type) => log.Enqueue(text);
+        Vornel.Engine.Core.EngineLog.MessageReceivedThreaded += capture;
+        try
+        {
+            w.Build();
+            w.World.UntilHub();
+            var shown = Game.UI!.hubOverlay!.playername!.nameText!;
+            w.World.Until(() => shown.text.StartsWith('W'), "the name in the hub");
+            Assert.Equal(new string('W', 16), shown.text);
+        }
+        finally
+        {
+            Vornel.Engine.Core.EngineLog.MessageReceivedThreaded -= capture;
+        }
+        Assert.Equal(name, Game.User!.name);
+        Assert.Contains(log, l => l.Contains("\"name\" longer than 16 characters", StringComparison.Ordinal));
     }
 
     /// <summary>

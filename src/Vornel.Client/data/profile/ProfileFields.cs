@@ -71,6 +71,31 @@ internal static class ProfileFields
             target.Value = v;
     }
 
+    /// <summary>
+    /// A number the game can show only within a range (what the tables allow): a value beyond it, a whole number
+    /// beyond 64 bits too, is brought to the nearer bound and logged, with the key and the range but not the value.
+    /// </summary>
+    public static void Read(Dictionary<string, object?>? src, string key, ObservableProperty<long> target, long min, long max)
+    {
+        if (!ServerObject.TryGetValue(src, key, out var raw))
+            return;
+        long value;
+        var beyond = Vornel.Engine.Json.BeyondLong(raw);
+        if (beyond != 0)
+            value = beyond > 0 ? long.MaxValue : long.MinValue;
+        else if (raw is double d && !double.IsNaN(d) && (d < min || d > max))
+            value = d < min ? long.MinValue : long.MaxValue;
+        else if (!TryRead(src, key, ServerObject.ToLong, out value))
+            return;
+        if (value < min || value > max)
+        {
+            value = Math.Clamp(value, min, max);
+            Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "profile: \"{0}\" out of the range {1} to {2}: shown as {3}",
+                key, min, max, value);
+        }
+        target.Value = value;
+    }
+
     public static void Read(Dictionary<string, object?>? src, string key, ref bool target)
     {
         if (TryRead(src, key, ServerObject.ToBool, out var v))
