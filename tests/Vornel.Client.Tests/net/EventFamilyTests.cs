@@ -105,14 +105,20 @@ public sealed class EventFamilyTests : System.IDisposable
         var heard = 0;
         ServerEvent.Callback listener = _ => heard++;
         ServerEvent.AddListener(eventName, listener);
-        switch (how)
+        try
         {
-            case "pushed": _rig.GameTransport.Receive("{\"events\": [" + other + "]}"); break;
-            case "in the reply to another request": _rig.GameTransport.Receive("{\"cmdId\": " + _rig.Request() + ", \"events\": [" + other + "]}"); break;
-            default: _rig.MatchTransport.Receive("{\"events\": [" + other + "]}"); break;
+            switch (how)
+            {
+                case "pushed": _rig.GameTransport.Receive("{\"events\": [" + other + "]}"); break;
+                case "in the reply to another request": _rig.GameTransport.Receive("{\"cmdId\": " + _rig.Request() + ", \"events\": [" + other + "]}"); break;
+                default: _rig.MatchTransport.Receive("{\"events\": [" + other + "]}"); break;
+            }
+            _rig.Dispatch();
         }
-        _rig.Dispatch();
-        ServerEvent.RemoveListener(eventName, listener);
+        finally
+        {
+            ServerEvent.RemoveListener(eventName, listener);
+        }
         Assert.Equal(("p7", 3L, 40L, 0L, 0), (U.id, U.level.Value, U.gold.Value, U.gems.Value, heard));
         Assert.Single(_rig.Profile.Logged(eventName));
     }
