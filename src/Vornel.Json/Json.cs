@@ -20,6 +20,9 @@ public static class Json
     /// one written with an exponent but no decimal point, reads as 0L. A key written twice keeps its last value
     /// (at the position of its first occurrence).
     /// </summary>
+    /// <remarks>The 0L of a whole number beyond a long is one of two boxes (<see cref="BeyondLong"/>), so that a
+    /// reader that bounds a value can tell it from a real 0 and say so, also after the value is written and read
+    /// again; as a value it is 0 like any other.</remarks>
     public static object? Deserialize(string? text)
     {
         if (text is null)
@@ -27,6 +30,12 @@ public static class Json
         var parser = new Parser(text);
         return parser.TryParseDocument(out var value) ? value : null;
     }
+
+    private static readonly object AboveLong = 0L, BelowLong = 0L;
+
+    /// <summary>The sign of the whole number beyond a long that a read value stands for: 1 or -1; 0 for any other value.</summary>
+    public static int BeyondLong(object? value) =>
+        ReferenceEquals(value, AboveLong) ? 1 : ReferenceEquals(value, BelowLong) ? -1 : 0;
 
     /// <summary>Reads a JSON object; null when the text is malformed or holds another kind of value.</summary>
     public static Dictionary<string, object?>? DeserializeObject(string? text) =>
@@ -75,7 +84,11 @@ public static class Json
                 AppendInvariant(sb, i);
                 return;
             case long l:
-                AppendInvariant(sb, l);
+                // A number read beyond a long is written beyond a long again, so that it reads back as one.
+                if (BeyondLong(value) is not 0 and var sign)
+                    sb.Append(sign > 0 ? "9223372036854775808" : "-9223372036854775809");
+                else
+                    AppendInvariant(sb, l);
                 return;
             case sbyte or byte or short or ushort or uint or ulong:
                 sb.Append(((IFormattable)value).ToString(null, CultureInfo.InvariantCulture));
@@ -476,7 +489,12 @@ public static class Json
                 return true;
             }
             // Whole-number form: a 64-bit integer, or 0 when it is not one (exponent, out of range).
-            value = long.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l) ? l : 0L;
+            if (long.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l))
+                value = l;
+            else if (token.IndexOfAny('e', 'E') < 0)
+                value = token[0] == '-' ? BelowLong : AboveLong;
+            else
+                value = 0L;
             return true;
         }
 

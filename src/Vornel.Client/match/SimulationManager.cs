@@ -482,7 +482,14 @@ public partial class SimulationManager : Manager, IFrameRecordRunner
     /// <summary>How long a running online battle waits for the record of its next tick.</summary>
     public long TickTimeoutMs => (Host?.Properties?.tickTimeoutSeconds ?? 10) * 1000L;
 
-    private bool IsOnlineBattle => _simulation != null && !_isLocal && !_isReplay && _failure == null && !_desynced;
+    /// <summary>How long the wait for a record lasts before the player is told the game waits for the server.</summary>
+    public const long WAIT_SHOWN_MS = 1500;
+
+    /// <summary>The online battle has waited for its next tick's record for <see cref="WAIT_SHOWN_MS"/> or more.</summary>
+    public bool IsWaitingForServer => IsOnlineBattle && _waitingSinceMs != 0 && Utils.NowEpochMs - _waitingSinceMs >= WAIT_SHOWN_MS;
+
+    // Once the connection is given up, the battle takes its records no more to task: the resume starts afresh.
+    private bool IsOnlineBattle => _simulation != null && !_isLocal && !_isReplay && _failure == null && !_desynced && !_gaveUpWaiting;
 
     /// <summary>A tick record from the match socket comes to this battle.</summary>
     void IFrameRecordRunner.Run(ServerEvent record)
@@ -496,7 +503,9 @@ public partial class SimulationManager : Manager, IFrameRecordRunner
     /// <summary>
     /// Why a tick record of an online battle cannot be taken: a fill beyond the schedule's, or, once records come in
     /// turn, a tick further ahead of the last one accepted than the tick time-out lets the server be (a well-behaved
-    /// server sends each record after the one before); null when it can.
+    /// server sends each record after the one before); null when it can. When records after a missing one are held,
+    /// such a record says that the missing one has not come within the time-out: the connection ends as not
+    /// answered, and the record is taken.
     /// </summary>
     public string? RefusalOf(int tick, int fill)
     {
@@ -509,7 +518,23 @@ public partial class SimulationManager : Manager, IFrameRecordRunner
         if (_lastServerTick == 0)
             return null;
         var limit = Math.Max(_lastServerTick, CurrentClientTick) + 1 + (int)(TickTimeoutMs * constants.ticksPerSecond / 1000);
-        return tick > limit ? $"tick {tick} beyond tick {limit}" : null;
+        if (tick <= limit)
+            return null;
+        if (!HoldsRecordsBeyondGap())
+            return $"tick {tick} beyond tick {limit}";
+        GiveUpWaiting(_lastServerTick + 1);
+        return null;
+    }
+
+    // Records held beyond the last one received in turn: the record after that one is missing.
+    private bool HoldsRecordsBeyondGap()
+    {
+        foreach (var held in _serverUpdates.Keys)
+        {
+            if (held > _lastServerTick)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -540,6 +565,11 @@ public partial class SimulationManager : Manager, IFrameRecordRunner
         }
         if (now - _waitingSinceMs <= TickTimeoutMs)
             return;
+        GiveUpWaiting(tick);
+    }
+
+    private void GiveUpWaiting(int tick)
+    {
         _gaveUpWaiting = true;
         Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "no record of tick {0} within the time-out: the match connection ends", tick);
         Host?.LoseMatchConnection(0, WebsocketProxy.TIMEOUT);

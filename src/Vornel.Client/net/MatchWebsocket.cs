@@ -204,7 +204,8 @@ public sealed class MatchWebsocket : WebsocketProxy
             var message = received.Message!;
             if (_awaited != null && ServerMessages.Carries(message, _awaited))
                 _awaited = null;
-            ServerMessages.DispatchEvents(message, Name, runner: Runner);
+            // The server stops a match on the game socket: one here would leave a battle that plays on.
+            ServerMessages.DispatchEvents(message, Name, runner: Runner, notHere: "MatchStopEvent");
         }
     }
 

@@ -8,8 +8,9 @@ using Vornel.Client.Foundation;
 /// What both sockets do with a server message: read the frame, then create, fill and apply each of its events.
 /// Server data never stops the client: a frame that is not a JSON object, an element that is not an event, and an
 /// event that fails to convert or apply are each logged by the event's name (never with the data, which may hold
-/// the player's secret) and dropped, and the dispatch goes on with the next one. A "SignInEvent" is taken only in
-/// the answer to the connection's own sign-in: anywhere else it would put another profile in the player's place.
+/// the player's secret) and dropped, and the dispatch goes on with the next one. A "SignInEvent" or its refusal is
+/// taken only in the answer to the connection's own sign-in: anywhere else it would put another profile in the
+/// player's place, or end a sign-in it does not answer. An event a socket's server never sends on it is dropped too.
 /// </summary>
 public static class ServerMessages
 {
@@ -28,8 +29,9 @@ public static class ServerMessages
     /// <summary>Applies the message's events in order: "events" absent, null or not a list holds none.</summary>
     /// <param name="signIn">The message answers this connection's sign-in.</param>
     /// <param name="runner">The battle that applies the message's tick records, if any.</param>
+    /// <param name="notHere">An event the server sends only on the other socket.</param>
     public static void DispatchEvents(Dictionary<string, object?> message, string socketName, bool signIn = false,
-        IFrameRecordRunner? runner = null)
+        IFrameRecordRunner? runner = null, string? notHere = null)
     {
         if (!message.TryGetValue("events", out var events) || events == null)
             return;
@@ -39,7 +41,7 @@ public static class ServerMessages
             return;
         }
         foreach (var element in list)
-            DispatchEvent(element, socketName, signIn, runner);
+            DispatchEvent(element, socketName, signIn, runner, notHere);
     }
 
     /// <summary>Whether the message lists an event of this name.</summary>
@@ -52,7 +54,7 @@ public static class ServerMessages
         return false;
     }
 
-    private static void DispatchEvent(object? element, string socketName, bool signIn, IFrameRecordRunner? runner)
+    private static void DispatchEvent(object? element, string socketName, bool signIn, IFrameRecordRunner? runner, string? notHere)
     {
         if (element is not Dictionary<string, object?> item)
         {
@@ -69,9 +71,14 @@ public static class ServerMessages
             Refuse(socketName, "the unknown event \"" + Printable(name) + "\"");
             return;
         }
-        if (!signIn && name == nameof(SignInEvent))
+        if (!signIn && name is nameof(SignInEvent) or nameof(SignInErrorEvent))
         {
-            Refuse(socketName, "a SignInEvent that does not answer this connection's sign-in");
+            Refuse(socketName, "a " + name + " that does not answer this connection's sign-in");
+            return;
+        }
+        if (name == notHere)
+        {
+            Refuse(socketName, "a " + name + ", which the server sends on the other socket");
             return;
         }
         Dictionary<string, object?>? data = null;

@@ -121,6 +121,25 @@ public class HeldRecordsTests
         Assert.Single(world.Posted, p => p.name == "MatchDesync");
     }
 
+    [Fact]
+    public void A_missing_record_is_named_as_not_answered_when_the_records_after_it_reach_the_time_out()
+    {
+        using var world = new MatchWorld();
+        world.StartOnline(MatchRecords.OneVsOne(1, accountSkill: -1));
+        var lost = new List<(int, string)>();
+        world.MatchSocket.OnDisconnected += (code, reason) => lost.Add((code, reason));
+        // Tick 3's record never comes; ten seconds of records after it do.
+        foreach (var tick in new[] { 1 }.Concat(Enumerable.Range(0, 51).Select(i => 5 + 2 * i)))
+        {
+            world.MatchSocket.Scripted().Receive(Frame(tick, 1));
+            world.MatchSocket.ProcessEvents();
+        }
+
+        Assert.Equal([(0, Vornel.Client.Net.WebsocketProxy.TIMEOUT)], lost);
+        Assert.DoesNotContain(world.Posted, p => p.name == "MatchDesync");
+        Assert.Single(world.Errors, e => e.Contains("no record of tick 3", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("as the server writes it, decoded in place", "{\"events\":")]
     [InlineData("in another spacing, read by the JSON reader", "{\"events\": ")]

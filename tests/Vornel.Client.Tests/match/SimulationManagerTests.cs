@@ -6,6 +6,7 @@ using Vornel.Tests.Shared;
 namespace Vornel.Tests.MatchRuntime;
 
 using Vornel.Client.Data.Matches;
+using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 
 [Collection(GlobalState.Name)]
@@ -78,6 +79,38 @@ public class SimulationManagerTests
         world.Step(1, 0.2);
         Assert.Equal(2, RunDue(world));
         Assert.Equal(6, world.Runner.CurrentClientTick);
+    }
+
+    [Fact]
+    public void A_wait_for_the_next_record_is_told_after_a_second_and_a_half_and_ends_with_the_record()
+    {
+        var clock = new FakeClock();
+        var saved = Utils.Clock;
+        Utils.Clock = clock;
+        try
+        {
+            using var world = new MatchWorld();
+            world.StartOnline(MatchRecords.OneVsOne(1));
+            world.ServerUpdates(1, 2);
+            Assert.Equal(2, RunDue(world));
+            var waited = new List<bool>();
+            foreach (var ms in new[] { 0, 1400, 100 })
+            {
+                clock.Advance(TimeSpan.FromMilliseconds(ms));
+                world.Step(1, 0.2);
+                RunDue(world);
+                waited.Add(world.Runner.IsWaitingForServer);
+            }
+            world.ServerUpdate(3);
+            world.Step(1, 0.2);
+            Assert.Equal(1, RunDue(world));
+            waited.Add(world.Runner.IsWaitingForServer);
+            Assert.Equal([false, false, true, false], waited);
+        }
+        finally
+        {
+            Utils.Clock = saved;
+        }
     }
 
     [Fact]

@@ -179,6 +179,28 @@ public sealed class EnvelopeTests : System.IDisposable
         Assert.Empty(_rig.MatchTransport.Sent);
     }
 
+    [Theory]
+    [InlineData("game", 1, 0)]
+    [InlineData("match", 0, 1)]
+    public void A_match_stop_is_taken_only_on_the_game_socket_where_the_server_sends_it(string socket, int heard, int logged)
+    {
+        var stops = 0;
+        ServerEvent.Callback listener = _ => stops++;
+        ServerEvent.AddListener("MatchStopEvent", listener);
+        try
+        {
+            var transport = socket == "game" ? _rig.GameTransport : _rig.MatchTransport;
+            transport.Receive("{\"events\": [{\"event\": \"MatchStopEvent\", \"data\": {}}, " + SocketRig.Probe(1) + "]}");
+            _rig.Dispatch();
+        }
+        finally
+        {
+            ServerEvent.RemoveListener("MatchStopEvent", listener);
+        }
+        Assert.Equal((heard, logged), (stops, _rig.Log.Count(l => l.Contains("MatchStopEvent", StringComparison.Ordinal))));
+        Assert.Equal(["applied 1"], _rig.Applied);
+    }
+
     private const string Secret = "s3cr3t-never-logged";
 
     [Theory]

@@ -86,10 +86,12 @@ public sealed class EventFamilyTests : System.IDisposable
     }
 
     [Theory]
-    [InlineData("pushed")]
-    [InlineData("in the reply to another request")]
-    [InlineData("on the match socket")]
-    public void A_sign_in_that_does_not_answer_this_connections_Authenticate_is_dropped_with_one_line(string how)
+    [InlineData("pushed", "SignInEvent")]
+    [InlineData("in the reply to another request", "SignInEvent")]
+    [InlineData("on the match socket", "SignInEvent")]
+    [InlineData("pushed", "SignInErrorEvent")]
+    [InlineData("on the match socket", "SignInErrorEvent")]
+    public void A_sign_in_that_does_not_answer_this_connections_Authenticate_is_dropped_with_one_line(string how, string eventName)
     {
         SignIn("{\"user\": {\"id\": \"p7\", \"level\": 3, \"gold\": 40}}");
         // The requests the sign-in sent are answered, so that a later reply is dispatched in its turn.
@@ -97,16 +99,28 @@ public sealed class EventFamilyTests : System.IDisposable
             _rig.GameTransport.Receive("{\"cmdId\": " + id + "}");
         _rig.Dispatch();
         _rig.Log.Clear();
-        const string other = "{\"event\": \"SignInEvent\", \"data\": {\"user\": {\"id\": \"other\", \"level\": 9, \"gold\": 1, \"gems\": 2}}}";
-        switch (how)
+        var other = eventName == nameof(SignInEvent)
+            ? "{\"event\": \"SignInEvent\", \"data\": {\"user\": {\"id\": \"other\", \"level\": 9, \"gold\": 1, \"gems\": 2}}}"
+            : "{\"event\": \"SignInErrorEvent\", \"data\": {\"reason\": \"banned\"}}";
+        var heard = 0;
+        ServerEvent.Callback listener = _ => heard++;
+        ServerEvent.AddListener(eventName, listener);
+        try
         {
-            case "pushed": _rig.GameTransport.Receive("{\"events\": [" + other + "]}"); break;
-            case "in the reply to another request": _rig.GameTransport.Receive("{\"cmdId\": " + _rig.Request() + ", \"events\": [" + other + "]}"); break;
-            default: _rig.MatchTransport.Receive("{\"events\": [" + other + "]}"); break;
+            switch (how)
+            {
+                case "pushed": _rig.GameTransport.Receive("{\"events\": [" + other + "]}"); break;
+                case "in the reply to another request": _rig.GameTransport.Receive("{\"cmdId\": " + _rig.Request() + ", \"events\": [" + other + "]}"); break;
+                default: _rig.MatchTransport.Receive("{\"events\": [" + other + "]}"); break;
+            }
+            _rig.Dispatch();
         }
-        _rig.Dispatch();
-        Assert.Equal(("p7", 3L, 40L, 0L), (U.id, U.level.Value, U.gold.Value, U.gems.Value));
-        Assert.Single(_rig.Profile.Logged("SignInEvent"));
+        finally
+        {
+            ServerEvent.RemoveListener(eventName, listener);
+        }
+        Assert.Equal(("p7", 3L, 40L, 0L, 0), (U.id, U.level.Value, U.gold.Value, U.gems.Value, heard));
+        Assert.Single(_rig.Profile.Logged(eventName));
     }
 
     [Fact]

@@ -19,7 +19,9 @@ public sealed class MisbehavingServerTests
 
     /// <summary>One misbehaviour, what the player then reads, and the server mended.</summary>
     /// <param name="Toast">The player is told on the message strip, and the client goes on by itself.</param>
-    public sealed record Case(From From, Action<MisbehavingWorld> Break, string Expected, Action<MisbehavingWorld> Mend, bool Toast = false);
+    /// <param name="Waits">The battle tells the player it waits for the server before the popup comes.</param>
+    public sealed record Case(From From, Action<MisbehavingWorld> Break, string Expected, Action<MisbehavingWorld> Mend, bool Toast = false,
+        bool Waits = false);
 
     private static FaultProxy.Hook Replace(string eventName, string replacement) => async (text, to, from) =>
         await to.Text(MisbehavingWorld.Carries(text, eventName) ? replacement : text);
@@ -79,6 +81,9 @@ public sealed class MisbehavingServerTests
         ["sign-in answered with half its frame"] = new(From.SignIn,
             w => w.Game.ToClient = async (text, to, from) =>
                 await to.Text(MisbehavingWorld.Carries(text, "SignInEvent") ? text[..(text.Length / 2)] : text), "error_bad_server_data", Heal),
+        ["sign-in profile with a value of the wrong type"] = new(From.SignIn,
+            w => w.Game.ToClient = async (text, to, from) => await to.Text(MisbehavingWorld.Carries(text, "SignInEvent") ? WithProfile(text, "gold", "lots") : text),
+            "error_bad_server_data", Heal),
         ["sign-in data that is not an object"] = new(From.SignIn,
             w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"events\": [{\"event\": \"SignInEvent\", \"data\": [1, 2]}]}"),
             "error_bad_server_data", Heal),
@@ -96,14 +101,14 @@ public sealed class MisbehavingServerTests
         ["match socket sign-in never answered"] = new(From.SignIn, w => w.Match.ToClient = Swallow("MatchSocketAuthEvent"), "error_timeout", Heal),
         ["search request never answered"] = new(From.Play, w => w.Game.ToServer = Swallow("MatchmakingRegister"), "error_timeout", Heal),
         ["battle registration never answered"] = new(From.Play, w => w.Match.ToServer = Swallow("MatchInit"), "error_timeout", Heal),
-        ["tick stream stops"] = new(From.Battle, w => w.Match.ToClient = Swallow("TickEvent"), "error_timeout", Heal),
+        ["tick stream stops"] = new(From.Battle, w => w.Match.ToClient = Swallow("TickEvent"), "error_timeout", Heal, Waits: true),
         ["the server gone without a close"] = new(From.Battle, w =>
         {
             w.Game.Clients[^1].Abort();
             w.Match.Clients[^1].Abort();
         }, "error_connection_lost", Heal),
         ["a tick record skipped"] = new(From.Battle, w => w.Match.ToClient = OneFrameLost(),
-            "error_timeout", Heal),
+            "error_timeout", Heal, Waits: true),
         ["a tick record of the wrong length"] = new(From.Battle, w => w.Match.ToClient = Records(b => Convert.ToBase64String(b[..^1].Concat(new byte[] { 0, 0 }).ToArray())),
             "error_bad_server_data", Heal),
         ["a tick record that is not Base64"] = new(From.Battle, w => w.Match.ToClient = Records(_ => "AQAJ*AAA"), "error_bad_server_data", Heal),
@@ -119,7 +124,22 @@ public sealed class MisbehavingServerTests
                 w.Game.Clients[^1].Text("{\"events\": [{\"event\": \"MatchStopEvent\", \"data\": {}}]}").Wait();
             },
             "match_stopped_by_server", Heal, Toast: true),
+        ["the server says the match stopped during the warm-up"] = new(From.Battle,
+            w =>
+            {
+                Assert.True(w.World.Current is ServerPlayState { Sequence.CurrentSegment: "warmup" }, "still in the warm-up");
+                w.Game.Clients[^1].Text("{\"events\": [{\"event\": \"MatchStopEvent\", \"data\": {}}]}").Wait();
+            },
+            "match_stopped_by_server", Heal, Toast: true),
     };
+
+    /// <summary>The sign-in frame with one key of the profile set to the text.</summary>
+    private static string WithProfile(string frame, string key, string value)
+    {
+        var message = System.Text.Json.Nodes.JsonNode.Parse(frame)!;
+        message["events"]![0]!["data"]!["user"]![key] = value;
+        return message.ToJsonString();
+    }
 
     /// <summary>The next frame of tick records never reaches the client; the later ones do.</summary>
     private static FaultProxy.Hook OneFrameLost()
@@ -135,9 +155,10 @@ public sealed class MisbehavingServerTests
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
 
-    /// <summary>A push the server sends in the hub, what the overlay then shows (null: what it showed before), and
-    /// what the error log must not carry.</summary>
-    public sealed record Push(string[] Events, Func<HubOverlayControl, string> Sees, string? Expected, string? NeverLogged = null);
+    /// <summary>A push the server sends in the hub, what the overlay then shows (null: what it showed before), what
+    /// the error log must not carry, and what it must.</summary>
+    public sealed record Push(string[] Events, Func<HubOverlayControl, string> Sees, string? Expected, string? NeverLogged = null,
+        string? Logged = null);
 
     private static string Update(string data) => "{\"events\": [{\"event\": \"UserUpdateEvent\", \"data\": " + data + "}]}";
 
@@ -151,8 +172,14 @@ public sealed class MisbehavingServerTests
             o => o.playername!.levelText!.text + " " + o.gold!.goldText!.text + " " + o.gems!.gemsText!.text + " " + Game.User!.id, null),
         ["a spend then a larger total within 200 ms"] = new([Update("{\"gold\": 100}"), Update("{\"gold\": 5000}")],
             o => o.gold!.goldText!.text, "5,000"),
-        ["the largest total"] = new([Update("{\"gold\": 9223372036854775807}")], o => o.gold!.goldText!.text, "9.2Qi"),
-        ["a negative total"] = new([Update("{\"gold\": -1500}")], o => o.gold!.goldText!.text, "-1500"),
+        // What is shown stays in the tables' range: 32-bit currencies, the level table's levels, the name entry's length.
+        ["the largest total"] = new([Update("{\"gold\": 9223372036854775807}")], o => o.gold!.goldText!.text, "2.1B",
+            Logged: "\"gold\" out of the range 0 to 2147483647"),
+        ["a negative total"] = new([Update("{\"gold\": -1500}")], o => o.gold!.goldText!.text, "0", Logged: "\"gold\" out of the range"),
+        ["gems beyond 64 bits"] = new([Update("{\"gems\": 1000000000000000000000000000000}")], o => o.gems!.gemsText!.text, "2.1B",
+            Logged: "\"gems\" out of the range"),
+        ["a level beyond the level table"] = new([Update("{\"level\": 2147483648}")], o => o.playername!.levelText!.text, "40",
+            Logged: "\"level\" out of the range 1 to 40"),
         ["a value that does not convert"] = new([Update("{\"gold\": \"lots\"}")], o => o.gold!.goldText!.text, null, "lots"),
     };
 
@@ -196,6 +223,34 @@ public sealed class MisbehavingServerTests
             Assert.NotEmpty(errors);
             Assert.DoesNotContain(errors, l => l.Contains(secret, StringComparison.Ordinal));
         }
+        if (p.Logged is { } line)
+            Assert.Single(errors, l => l.Contains(line, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_name_of_100000_characters_is_shown_cut_to_the_length_the_game_gives_and_kept_whole()
+    {
+        await using var w = await MisbehavingWorld.StartAsync();
+        var name = new string('W', 100_000) + "#1234";
+        w.Game.ToClient = async (text, to, from) =>
+            await to.Text(MisbehavingWorld.Carries(text, "SignInEvent") ? WithProfile(text, "name", name) : text);
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Vornel.Engine.Core.EngineLog.LogCallback capture = (text, trace, type) => log.Enqueue(text);
+        Vornel.Engine.Core.EngineLog.MessageReceivedThreaded += capture;
+        try
+        {
+            w.Build();
+            w.World.UntilHub();
+            var shown = Game.UI!.hubOverlay!.playername!.nameText!;
+            w.World.Until(() => shown.text.StartsWith('W'), "the name in the hub");
+            Assert.Equal(new string('W', 16), shown.text);
+        }
+        finally
+        {
+            Vornel.Engine.Core.EngineLog.MessageReceivedThreaded -= capture;
+        }
+        Assert.Equal(name, Game.User!.name);
+        Assert.Contains(log, l => l.Contains("\"name\" longer than 16 characters", StringComparison.Ordinal));
     }
 
     /// <summary>
@@ -290,6 +345,11 @@ public sealed class MisbehavingServerTests
         if (c.From == From.Play)
             w.Play();
 
+        if (c.Waits)
+        {
+            w.World.Until(() => Vornel.Client.Ui.Hud.PlayControl.Root?.serverWait is { SceneObject.ActiveInHierarchy: true }, "the line of the wait");
+            Assert.Equal(Text("waiting_for_server"), Vornel.Client.Ui.Hud.PlayControl.Root!.serverWaitText!.text);
+        }
         var seen = c.Toast ? w.UntilToast(Text(c.Expected)) : w.UntilReconnectPopup();
         // A number is the connection's code in the generic text.
         Assert.Equal(int.TryParse(c.Expected, out _) ? Text("error_generic").Replace("{0}", c.Expected) : Text(c.Expected), seen);

@@ -46,6 +46,20 @@ public class JsonTests
             Assert.IsType(expected.GetType(), value);
     }
 
+    [Theory]
+    [InlineData("9223372036854775808", 1)]
+    [InlineData("123456789012345678901234567890", 1)]
+    [InlineData("-9223372036854775809", -1)]
+    [InlineData("1e30", 0)]
+    [InlineData("0", 0)]
+    public void WholeNumbersBeyondALongReadAsZeroToldApartAndWrittenBeyondAgain(string text, int sign)
+    {
+        var value = Json.Deserialize("[" + text + "]") as List<object?>;
+        Assert.Equal(0L, value![0]);
+        var again = (List<object?>)Json.Deserialize(Json.Serialize(value))!;
+        Assert.Equal((sign, sign), (Json.BeyondLong(value[0]), Json.BeyondLong(again[0])));
+    }
+
     [Fact]
     public void LoneSurrogatesSurviveBothWays()
     {

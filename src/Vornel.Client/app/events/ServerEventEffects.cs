@@ -38,13 +38,14 @@ public static class ServerEventEffects
         ServerEvent.AddListener(eventName, effect);
     }
 
-    /// <summary>A sign-in without a profile cannot be applied: it fails, and the sign-in with it.</summary>
+    /// <summary>A sign-in without a profile, or with a profile value that cannot be applied, fails, and the
+    /// sign-in with it.</summary>
     private static void SignedIn(ServerEvent e)
     {
         if (e is not SignInEvent signIn)
             return;
         var profile = Game.User!;
-        profile.Deserialize(signIn.user ?? throw new InvalidDataException("SignInEvent without \"user\""));
+        profile.ApplySignIn(signIn.user ?? throw new InvalidDataException("SignInEvent without \"user\""));
         // Each sign-in starts the alliance afresh: its full state replaces whatever the last connection left.
         if (Game.Alliance is { } model)
         {

@@ -141,6 +141,8 @@ public partial class ServerPlayState
             playCommunicationControl?.SceneObject.SetActive(true);
 
             CurrentSegment = "warmup";
+            // The server may stop the match before its play starts, during the countdown too.
+            ServerEvent.AddListener(nameof(MatchStopEvent), _onMatchStop);
             if (ps.isResume)
             {
                 playControl!.StartAnim(true);
@@ -150,13 +152,12 @@ public partial class ServerPlayState
                 ui.FadeToTransparent(0.5f);
                 playControl!.StartCountdown();
                 playControl.StartAnim(false);
-                foreach (var status in TickUntil(() => warmupComplete))
+                foreach (var status in TickUntil(() => warmupComplete || _matchForceStopped))
                     yield return status;
             }
 
             CurrentSegment = "play";
             playControl.RemoveCountdown();
-            ServerEvent.AddListener(nameof(MatchStopEvent), _onMatchStop);
             ServerEvent.AddListener(nameof(MatchResultEvent), _onMatchResult);
             Log("wait for match end or summary");
             foreach (var status in TickUntil(() => _matchForceStopped || summaryEvent != null))

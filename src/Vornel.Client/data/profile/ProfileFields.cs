@@ -9,6 +9,13 @@ using Vornel.Client.Foundation;
 /// </summary>
 internal static class ProfileFields
 {
+    // Values skipped on this thread so far: a reading that must apply whole (a sign-in) compares before and after.
+    [ThreadStatic]
+    private static int _skipped;
+
+    /// <summary>How many values have been skipped on this thread.</summary>
+    public static int SkippedCount => _skipped;
+
     public static bool TryRead<T>(Dictionary<string, object?>? src, string key, Func<object?, T> convert, out T value)
     {
         value = default!;
@@ -33,9 +40,12 @@ internal static class ProfileFields
     /// Logs a key or nested object that was left as it was because its value could not be applied: the key, the
     /// kind of error and the value's type, never the value (nor the error's message, which quotes it).
     /// </summary>
-    public static void Skipped(string key, Exception e, object? value = null) =>
+    public static void Skipped(string key, Exception e, object? value = null)
+    {
+        _skipped++;
         Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "profile: \"{0}\" skipped: {1}{2}", key, e.GetType().Name,
             value == null ? "" : " (a " + value.GetType().Name + ")");
+    }
 
     public static void Read(Dictionary<string, object?>? src, string key, ref int target)
     {
@@ -59,6 +69,31 @@ internal static class ProfileFields
     {
         if (TryRead(src, key, ServerObject.ToLong, out var v))
             target.Value = v;
+    }
+
+    /// <summary>
+    /// A number the game can show only within a range (what the tables allow): a value beyond it, a whole number
+    /// beyond 64 bits too, is brought to the nearer bound and logged, with the key and the range but not the value.
+    /// </summary>
+    public static void Read(Dictionary<string, object?>? src, string key, ObservableProperty<long> target, long min, long max)
+    {
+        if (!ServerObject.TryGetValue(src, key, out var raw))
+            return;
+        long value;
+        var beyond = Vornel.Engine.Json.BeyondLong(raw);
+        if (beyond != 0)
+            value = beyond > 0 ? long.MaxValue : long.MinValue;
+        else if (raw is double d && !double.IsNaN(d) && (d < min || d > max))
+            value = d < min ? long.MinValue : long.MaxValue;
+        else if (!TryRead(src, key, ServerObject.ToLong, out value))
+            return;
+        if (value < min || value > max)
+        {
+            value = Math.Clamp(value, min, max);
+            Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "profile: \"{0}\" out of the range {1} to {2}: shown as {3}",
+                key, min, max, value);
+        }
+        target.Value = value;
     }
 
     public static void Read(Dictionary<string, object?>? src, string key, ref bool target)

@@ -7,8 +7,22 @@ using Vornel.Client.Foundation;
 // The derived questions the screens, the hub's checks and the sign-in chain ask of the profile.
 public partial class User : IPlayerProgress
 {
-    /// <summary>The name before its first "#"; the empty text for no name.</summary>
+    /// <summary>The name before its first "#", cut to the longest name the game gives; the empty text for no name.</summary>
     public string ShortName
+    {
+        get
+        {
+            var full = FullShortName;
+            if (full.Length <= NameLength)
+                return full;
+            // A pair of surrogates is not split.
+            var cut = char.IsHighSurrogate(full[NameLength - 1]) ? NameLength - 1 : NameLength;
+            return full[..cut];
+        }
+    }
+
+    // The name before its first "#", as the server keeps it.
+    private string FullShortName
     {
         get
         {

@@ -164,6 +164,18 @@ public partial class User : ServerObject
     }
 
     /// <summary>
+    /// The most gold or gems shown: the tables' prices and rewards and the reward effects count in 32 bits. The
+    /// profile holds what it shows; the server keeps its own count.
+    /// </summary>
+    public const long CURRENCY_MAX = int.MaxValue;
+
+    /// <summary>The highest level the level table knows (no bound without the tables).</summary>
+    public long MaxLevel => Tables?.playerLevels is { Count: > 0 } levels ? levels.Count : long.MaxValue;
+
+    /// <summary>The longest name the game gives a player (the name entry's limit), before its "#".</summary>
+    public int NameLength => Math.Max(1, Tables?.constants?.NameMaxLengthIfAny ?? 16);
+
+    /// <summary>
     /// Applies one server object: scalar keys in order, then the nested records, then the lists. Only present keys
     /// change their members; a present list replaces its items. Change events fire as each member is written,
     /// while the rest is still to come. A message with another player's id starts from a clean profile.
@@ -175,13 +187,15 @@ public partial class User : ServerObject
 
         ProfileFields.Read(src, "id", ref id);
         ProfileFields.Read(src, "name", ref name);
+        if (src?.ContainsKey("name") == true && FullShortName.Length > NameLength)
+            Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "profile: \"name\" longer than {0} characters: shown cut", NameLength);
         ProfileFields.Read(src, "secret", ref secret);
         ProfileFields.Read(src, "xp", xp);
-        ProfileFields.Read(src, "level", level);
+        ProfileFields.Read(src, "level", level, 1, MaxLevel);
         Utils.Fire(xpUpdated);
-        ProfileFields.Read(src, "gold", gold);
+        ProfileFields.Read(src, "gold", gold, 0, CURRENCY_MAX);
         Utils.Fire(goldUpdated);
-        ProfileFields.Read(src, "gems", gems);
+        ProfileFields.Read(src, "gems", gems, 0, CURRENCY_MAX);
         Utils.Fire(gemsUpdated);
         ProfileFields.Read(src, "boughtGems", boughtGems);
         ProfileFields.Read(src, "moneySpent", moneySpent);
@@ -254,6 +268,19 @@ public partial class User : ServerObject
             foreach (var item in purchased)
                 purchasedCustomBoxes.Add(ToText(item));
         }
+    }
+
+    /// <summary>
+    /// Applies the profile of a sign-in. A sign-in is the whole profile: one that holds a value that cannot be
+    /// applied (text where a number belongs) fails, after each such value is logged, rather than signing in with
+    /// that member left as it was.
+    /// </summary>
+    public void ApplySignIn(Dictionary<string, object?> src)
+    {
+        var skipped = ProfileFields.SkippedCount;
+        Deserialize(src);
+        if (ProfileFields.SkippedCount != skipped)
+            throw new InvalidDataException("the sign-in's profile holds values that cannot be applied");
     }
 
     // Clears the list, then adds one new item per element (an element that is not an object gives an item built

@@ -300,6 +300,9 @@ public class ConstantsData : JsonData
     public int offer_window_repop_min => ReadInt(ref _c_offer_window_repop_min, "offer_window_repop_min");
     public int name_min_length => ReadInt(ref _c_name_min_length, "name_min_length");
     public int name_max_length => ReadInt(ref _c_name_max_length, "name_max_length");
+
+    /// <summary><see cref="name_max_length"/> when the table holds it (a stand-in table may not).</summary>
+    public int? NameMaxLengthIfAny => Has("name_max_length") ? name_max_length : null;
     public int privacy_policy_version => ReadInt(ref _c_privacy_policy_version, "privacy_policy_version");
 
     /// <summary>Ticks covered by one server tick event.</summary>

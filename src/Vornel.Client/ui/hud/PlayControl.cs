@@ -62,6 +62,9 @@ public class PlayControl : Control
     public Control? cheatsTemplate;
     public ButtonController? cheatButton;
     public ButtonController? skipTutorialButton;
+    /// <summary>The line that tells the player the battle waits for the server's next record.</summary>
+    public RectTransform? serverWait;
+    public LayeredTextControl? serverWaitText;
 
     /// <summary>Raised when the player leaves a replay.</summary>
     public event Action? OnExit;
@@ -155,6 +158,9 @@ public class PlayControl : Control
         bindings.On(static e => ref e.onChatOpen, OnChatOpen);
 
         optionMenu?.SceneObject.SetActive(!string.IsNullOrEmpty(context.Player.User?.name));
+        // Set now, so that the line is laid out with the HUD's warm-up and reads from its first frame.
+        if (serverWaitText != null)
+            serverWaitText.text = context.Texts.Text("waiting_for_server");
         bindings.Click(optionButton, OpenOptions);
 
         _machine = new ContextScheduledMachine<PlayControl>(this);
@@ -516,8 +522,9 @@ public class PlayControl : Control
     }
 
     /// <summary>
-    /// The HUD's one state: Escape opens the options, at most once per lock-out, never in a replay. It runs in the
-    /// late pass, after the UI root's back key, so that the press that closes the options cannot also reopen them.
+    /// The HUD's one state: Escape opens the options, at most once per lock-out, never in a replay; the line of a
+    /// wait for the server shows while the battle waits. It runs in the late pass, after the UI root's back key, so
+    /// that the press that closes the options cannot also reopen them.
     /// </summary>
     public class Idle : ContextState<PlayControl>
     {
@@ -526,6 +533,8 @@ public class PlayControl : Control
             var hud = Context;
             if (hud == null || hud.isReplay)
                 return;
+            if (hud.serverWait?.SceneObject is { } wait && wait.ActiveSelf != (hud.context.Battle.Runner?.IsWaitingForServer == true))
+                wait.SetActive(!wait.ActiveSelf);
             var now = Utils.NowEpochMs;
             var top = hud.context.Screens.Windows?.popup?.current;
             var optionsOpen = top != null && top.SceneObject.Name.StartsWith(OPTIONS_NAME_PREFIX, StringComparison.Ordinal);

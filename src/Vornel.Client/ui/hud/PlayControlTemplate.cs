@@ -83,6 +83,11 @@ public static class PlayControlTemplate
         cheat.SceneObject.SetActive(false);
         skip.SceneObject.SetActive(false);
 
+        // Between the clock and the announcements: the battle waits for the server's next record.
+        var wait = Frame(root.Transform, "ServerWait", new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(520, 50));
+        var waitText = UiKit.Layered(UiKit.Fill(wait.Transform, "Text"), "", 26, Palette.Text);
+        wait.SetActive(false);
+
         var play = root.AddComponent<PlayControl>();
         play.battlefield = battlefield;
         play.communicationContent = communication.RectTransform;
@@ -105,6 +110,8 @@ public static class PlayControlTemplate
         play.skipTutorialButton = skip;
         play.optionButton = option;
         play.optionMenu = optionMenu.RectTransform;
+        play.serverWait = wait.RectTransform;
+        play.serverWaitText = waitText;
         cheat.onClick.AddListener(play.OpenCheats);
         skip.onClick.AddListener(play.SkipTutorial);
     }

@@ -71,9 +71,10 @@ public class OverlayTests
 
     [Theory]
     [InlineData("a spend then a larger total within 200 ms", new long[] { 100, 5000 }, "5,000")]
-    [InlineData("the largest total", new long[] { long.MaxValue }, "9.2Qi")]
-    [InlineData("a negative total", new long[] { -250 }, "-250")]
-    [InlineData("billions", new long[] { 12_345_678_901 }, "12.3B")]
+    // The profile shows gold within the tables' 32 bits.
+    [InlineData("the largest total", new long[] { long.MaxValue }, "2.1B")]
+    [InlineData("a negative total", new long[] { -250 }, "0")]
+    [InlineData("billions", new long[] { 1_234_567_890 }, "1.2B")]
     public void The_label_ends_on_the_last_total_received_and_fits_its_box(string name, long[] totals, string shown)
     {
         using var w = new HubWorld();
