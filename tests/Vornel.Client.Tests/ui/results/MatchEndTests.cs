@@ -192,7 +192,7 @@ public class MatchEndTests
     }
 
     // The played difficulty, won → each row's objective: "met" green with a check, "missed" grey with a cross, "-"
-    // grey without a mark (only a higher difficulty asks it). The rewards beside them are the played difficulty's.
+    // without a line (only a higher difficulty asks it). The rewards below them are the played difficulty's.
     [Theory]
     [InlineData(MissionData.Difficulty.Easy, true, "met - -")]
     [InlineData(MissionData.Difficulty.Medium, true, "met met -")]
@@ -211,33 +211,12 @@ public class MatchEndTests
         Game.MissionMgr!.previousDifficulty = difficulty;
         var popup = Show(w, MatchEndPopupControl.MatchEndType.Mission, won ? Team.TeamId.TeamA : Team.TeamId.TeamB, mission: uid);
         Assert.Equal(marks, string.Join(" ", new[] { popup.primary, popup.secondary, popup.third }.Select(Read)));
+        // An objective the difficulty did not ask has no line, so none seems to pay the difficulty's rewards; those
+        // read earned or not together.
+        Assert.All(new[] { popup.primary, popup.secondary, popup.third },
+            row => Assert.Equal(Read(row) != "-", row.objText!.SceneObject.ActiveSelf));
         Assert.All(new[] { popup.primary, popup.secondary, popup.third },
             row => Assert.Equal(won ? Color.White : new Color(0.75f, 0.75f, 0.75f), row.amount!.topColor));
-    }
-
-    // The played difficulty → the objective lines shown: only those it asked, so no objective it did not ask seems to
-    // pay the difficulty's rewards; those read earned or not together.
-    [Theory]
-    [InlineData(MissionData.Difficulty.Easy, true, "shown hidden hidden")]
-    [InlineData(MissionData.Difficulty.Easy, false, "shown hidden hidden")]
-    [InlineData(MissionData.Difficulty.Medium, true, "shown shown hidden")]
-    [InlineData(MissionData.Difficulty.Hard, false, "shown shown shown")]
-    public void A_mission_lists_only_the_objectives_it_asked_and_its_rewards_earned_together(
-        MissionData.Difficulty difficulty, bool won, string lines)
-    {
-        using var w = World();
-        _ = new BattleSeats(w);
-        var uid = HubWorld.Data.missions!.First(m => !m.Key.StartsWith("tuto", StringComparison.Ordinal) &&
-            m.Value.Reward1?.GetValueOrDefault("type") as string == "gold" && m.Value.Reward2 != null && m.Value.Reward3 != null).Key;
-        var record = w.User.FindOrCreateMissionByUid(uid);
-        record.easy.Value = difficulty > MissionData.Difficulty.Easy || won;
-        record.medium.Value = difficulty > MissionData.Difficulty.Medium || (won && difficulty == MissionData.Difficulty.Medium);
-        record.hard.Value = won && difficulty == MissionData.Difficulty.Hard;
-        Game.MissionMgr!.previousDifficulty = difficulty;
-        var popup = Show(w, MatchEndPopupControl.MatchEndType.Mission, won ? Team.TeamId.TeamA : Team.TeamId.TeamB, mission: uid);
-        var rows = new[] { popup.primary, popup.secondary, popup.third };
-        Assert.Equal(lines, string.Join(" ", rows.Select(r => r.objText!.SceneObject.ActiveSelf ? "shown" : "hidden")));
-        Assert.All(rows, r => Assert.Equal(won ? Color.White : new Color(0.75f, 0.75f, 0.75f), r.amount!.topColor));
     }
 
     private static string Read(MatchEndPopupControl.MissionRewardRow row) =>
