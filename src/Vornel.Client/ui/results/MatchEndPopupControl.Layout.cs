@@ -348,8 +348,10 @@ public partial class MatchEndPopupControl
                 {
                     card.SceneObject.SetActive(true);
                     card.data = cardData;
-                    if (card.unitImage != null && !done && desaturate != null)
-                        card.unitImage.Material = desaturate;
+                    // Not earned: the whole card in grey, as the other rewards' pictures.
+                    if (!done && desaturate != null)
+                        foreach (var image in card.GetComponentsInChildren<Vornel.Engine.UI.Image>(true))
+                            image.Material = desaturate;
                 }
                 break;
             case "pack":
