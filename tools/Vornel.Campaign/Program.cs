@@ -105,7 +105,8 @@ public static class Program
         cells.AddRange(clean.Select(Cell));
         cells.Add(string.Join(", ", cheated.Select(r => r.Won ? r.Result!.Value.Ticks.ToString(CultureInfo.InvariantCulture) : Cell(r))));
         cells.Add(Cell(lost));
-        cells.Add(PlaythroughTests.Plan(uid).Note);
+        cells.Add(CampaignNotes.Note(Difficulties.Zip(clean, (d, r) => (d.ToString(), r.Result is { } played ? CampaignNotes.Lack(played) : r.Why))
+            .ToList()));
         return "| " + string.Join(" | ", cells) + " |";
     }
 

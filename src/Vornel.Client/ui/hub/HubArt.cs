@@ -37,6 +37,26 @@ public static class HubArt
         c.Fill(Star(0.78f, 0.34f), new Color(1f, 0.83f, 0.28f));
     });
 
+    /// <summary>Experience: a blue disc with two rising chevrons, apart from the campaign's star.</summary>
+    public static Sprite Xp => Get("xp", 64, static c =>
+    {
+        c.Fill(Circle(0, 0, 0.9f), new Color(0.1f, 0.3f, 0.6f));
+        c.Fill(Circle(0, 0, 0.76f), new Color(0.25f, 0.6f, 0.95f));
+        foreach (var y in new[] { 0.2f, -0.22f })
+            c.Fill(Union(Arm(-0.2f, y, 0.28f, 0.7f), Arm(0.2f, y, 0.28f, -0.7f)), Color.White);
+    });
+
+    /// <summary>A met objective: a white tick on a green disc.</summary>
+    public static Sprite Check => Get("check", 64, static c =>
+    {
+        c.Fill(Circle(0, 0, 0.92f), new Color(0.16f, 0.5f, 0.14f));
+        c.Fill(Circle(0, 0, 0.78f), new Color(0.35f, 0.78f, 0.27f));
+        c.Fill(Union(Arm(-0.27f, -0.1f, 0.22f, -0.8f), Arm(0.14f, 0.02f, 0.44f, 0.9f)), Color.White);
+    });
+
+    // A bar of half-length h centred at (x, y), turned by the angle.
+    private static Shape Arm(float x, float y, float h, float angle) => Moved(Rotated(RoundBox(0, 0, h, 0.09f, 0.05f), angle), x, y);
+
     public static Sprite Token => Get("token", 64, static c =>
     {
         c.Fill(Circle(0, 0, 0.9f), new Color(0.36f, 0.16f, 0.55f));
@@ -277,8 +297,11 @@ public static class HubArt
             return FactionEmblem(null);
         if (name == Faction.ELITE_BADGE)
             return Token;
-        if (name.StartsWith("icon_badge_", StringComparison.Ordinal) || name.StartsWith("icon_xp_", StringComparison.Ordinal) ||
-            name is "icon_missions_star" or "img_global_checkmark_A")
+        if (name.StartsWith("icon_xp_", StringComparison.Ordinal))
+            return Xp;
+        if (name == "img_global_checkmark_A")
+            return Check;
+        if (name.StartsWith("icon_badge_", StringComparison.Ordinal) || name is "icon_missions_star")
             return Star;
         if (name.StartsWith("icon_global_badge_banner_", StringComparison.Ordinal))
             return Tile("banner_" + name, Palette.Faction(name["icon_global_badge_banner_".Length..]));

@@ -163,7 +163,8 @@ public static class PlayControlTemplate
 
     private static Sprite PauseSprite => Draw("pause icon", static (x, y) => (x is >= 6 and < 13) || (x is >= 19 and < 26));
 
-    private static Sprite PlaySprite => Draw("play icon", static (x, y) => x >= 8 && Math.Abs(y - 15.5f) <= (x - 8) * 0.55f + 0.5f && x < 26);
+    // Its flat side on the left, its point on the right: the way playing goes.
+    private static Sprite PlaySprite => Draw("play icon", static (x, y) => x >= 8 && Math.Abs(y - 15.5f) <= (25 - x) * 0.7f + 0.5f && x < 26);
 
     private static Sprite Draw(string name, Func<int, int, bool> inside) => UiSprites.Get(name, () =>
         UiSprites.Alpha(name, 32, 32, (x, y) => y is >= 4 and < 28 && inside(x, y) ? 1 : 0));

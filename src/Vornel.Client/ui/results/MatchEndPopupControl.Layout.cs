@@ -315,9 +315,14 @@ public partial class MatchEndPopupControl
     {
         var done = _missionCompleted;
         var uid = MissionUid;
-        // The rewards on the rows are the played difficulty's, paid whole once it is done; an objective is marked
-        // met only where that difficulty asked for it, as the server stores one flag, one star, per difficulty.
+        // The played difficulty asks its objectives and pays its rewards, all of them, once every one is met (the
+        // server stores one flag, one star, per difficulty): the objectives read met or missed in their list, the
+        // rewards below them read earned or not together.
         var played = (int)(context.Session.Missions?.previousDifficulty ?? MissionData.Difficulty.Easy);
+        if (missionObjectivesTitle != null)
+            missionObjectivesTitle.text = Text("missions_objectives");
+        if (missionRewardsTitle != null)
+            missionRewardsTitle.text = Text("missions_rewards_plural");
         StyleRow(primary, "missions_" + uid + "_primary_objective", done, Mark(0, played, done));
         StyleRow(secondary, "missions_" + uid + "_secondary_objective", done, Mark(1, played, done));
         StyleRow(third, "missions_" + uid + "_third_objective", done, Mark(2, played, done));
@@ -335,14 +340,19 @@ public partial class MatchEndPopupControl
                 SetRowPicture(secondary, "ICN_global_Gem", UI.SpriteCategory.Icon, "x" + _gemReward.ToString(CultureInfo.InvariantCulture));
                 break;
             case "card":
-                // The unit's figurine in the picture's place, as the map shows it; hidden until it is drawn.
                 SetRowPicture(secondary, "", UI.SpriteCategory.Icon,
                     "x" + AsLong(reward?.GetValueOrDefault("count")).ToString(CultureInfo.InvariantCulture));
-                secondary.newTag?.SetActive(reward?.GetValueOrDefault("isNew") is true);
                 secondary.rewardImg?.SceneObject.SetActive(false);
-                _cardReward = value is string card ? context.Player.Data?.FindCardByUid(card) : null;
-                if (_cardReward != null)
-                    context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(_cardReward.entityData, _onCardReward ??= OnCardRewardFigurine, null, false);
+                secondary.newTag?.SetActive(reward?.GetValueOrDefault("isNew") is true);
+                if (secondary.cardControl is { } card && value is string cardUid && context.Player.Data?.FindCardByUid(cardUid) is { } cardData)
+                {
+                    card.SceneObject.SetActive(true);
+                    card.data = cardData;
+                    // Not earned: the whole card in grey, as the other rewards' pictures.
+                    if (!done && desaturate != null)
+                        foreach (var image in card.GetComponentsInChildren<Vornel.Engine.UI.Image>(true))
+                            image.Material = desaturate;
+                }
                 break;
             case "pack":
                 SetRowPicture(secondary, HubStoreControl.GetBoxImagePathFromUid(value as string), UI.SpriteCategory.Image, "x1");
@@ -373,6 +383,8 @@ public partial class MatchEndPopupControl
     {
         if (row.objText != null)
         {
+            // An objective only a higher difficulty asks is no part of this run: its line stays empty.
+            row.objText.SceneObject.SetActive(mark != ObjectiveMark.NotAsked);
             row.objText.text = Text(objectiveKey);
             row.objText.topColor = mark == ObjectiveMark.Met ? ObjectiveGreen : ObjectiveGrey;
         }
@@ -389,17 +401,9 @@ public partial class MatchEndPopupControl
         row.rewardFx?.SetActive(done);
     }
 
-    private void OnCardRewardFigurine(string uid, Sprite sprite)
-    {
-        if (secondary.rewardImg is not { IsDestroyed: false } image || _cardReward?.uid != uid)
-            return;
-        image.Sprite = sprite;
-        image.SceneObject.SetActive(true);
-    }
-
     private static void SetRowPicture(MissionRewardRow row, string sprite, UI.SpriteCategory category, string amount)
     {
-        row.cardControl?.SetActive(false);
+        row.cardControl?.SceneObject.SetActive(false);
         row.newTag?.SetActive(false);
         if (row.rewardImg != null)
         {

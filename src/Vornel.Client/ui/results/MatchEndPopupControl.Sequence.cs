@@ -178,6 +178,7 @@ public partial class MatchEndPopupControl
             foreach (var s in Play("VictoryShiftUp"))
                 yield return s;
             RowSetUp();
+            c.missionObjectives?.SetActive(false);
             c.primary.mainContent?.SetActive(false);
             c.third.mainContent?.SetActive(false);
             var row = c.secondary;
@@ -185,8 +186,9 @@ public partial class MatchEndPopupControl
                 UI.GetSpriteAsync("ICN_global_Currency", UI.SpriteCategory.Icon, row.rewardImg);
             if (row.amount != null)
                 row.amount.text = "x" + SECOND_TUTORIAL_GOLD;
-            row.cardControl?.SetActive(false);
+            row.cardControl?.SceneObject.SetActive(false);
             row.newTag?.SetActive(false);
+            row.icon?.SceneObject.SetActive(false);
             row.content?.SetActive(true);
             foreach (var s in Play("ShowMissionReward2"))
                 yield return s;

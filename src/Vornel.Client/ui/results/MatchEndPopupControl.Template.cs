@@ -9,6 +9,7 @@ using Vornel.Engine.Objects;
 namespace Vornel.Client.Ui.Results;
 
 using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
@@ -250,13 +251,22 @@ public partial class MatchEndPopupControl
         up.SetActive(false);
     }
 
+    // The objectives the run asked, each with its mark, above the rewards its difficulty pays: the rewards are the
+    // difficulty's, earned together once every objective it asks is met, so no reward stands beside one objective.
     private static void BuildMission(MatchEndPopupControl ctrl, Transform p)
     {
         var mission = UiKit.Centered(p, "Mission", UiKit.Center, new Vector2(0, 20), new Vector2(460, 330));
         ctrl.missionContent = mission;
-        ctrl.primary = Row(mission.Transform, "Reward1", -60);
-        ctrl.secondary = Row(mission.Transform, "Reward2", -165);
-        ctrl.third = Row(mission.Transform, "Reward3", -270);
+        var objectives = UiKit.Fill(mission.Transform, "Objectives");
+        ctrl.missionObjectives = objectives;
+        ctrl.missionObjectivesTitle = UiKit.Layered(UiKit.Centered(objectives.Transform, "Title", UiKit.Top, new Vector2(0, -16), new Vector2(440, 30)),
+            "", 22, Palette.DimText);
+        UiKit.Panel(UiKit.Centered(objectives.Transform, "List", UiKit.Top, new Vector2(0, -104), new Vector2(440, 146)), Palette.Panel);
+        ctrl.missionRewardsTitle = UiKit.Layered(UiKit.Centered(mission.Transform, "RewardsTitle", UiKit.Top, new Vector2(0, -196), new Vector2(440, 30)),
+            "", 22, Palette.DimText);
+        ctrl.primary = Row(mission.Transform, "Reward1", 0);
+        ctrl.secondary = Row(mission.Transform, "Reward2", 1);
+        ctrl.third = Row(mission.Transform, "Reward3", 2);
         mission.SetActive(false);
         var life = UiKit.Centered(p, "LifeLost", UiKit.Center, new Vector2(0, 200), new Vector2(160, 60));
         UiKit.Icon(UiKit.Centered(life.Transform, "Heart", UiKit.Left, new Vector2(30, 0), new Vector2(50, 50)), HubArt.Heart);
@@ -272,26 +282,29 @@ public partial class MatchEndPopupControl
         tutorial.SetActive(false);
     }
 
-    private static MissionRewardRow Row(Transform parent, string name, float y)
+    // Row i: its objective's line in the objectives list and its reward's tile, the i-th of the rewards below.
+    private static MissionRewardRow Row(Transform parent, string name, int i)
     {
-        var main = UiKit.Centered(parent, name, UiKit.Top, new Vector2(0, y), new Vector2(440, 96));
-        UiKit.Panel(main, Palette.Panel);
+        var main = UiKit.Fill(parent, name);
         var content = UiKit.Fill(main.Transform, "Content");
+        var line = UiKit.Centered(content.Transform, "Objective", UiKit.Top, new Vector2(0, -52 - i * 44), new Vector2(420, 42));
+        var tile = UiKit.Centered(content.Transform, "Reward", UiKit.Top, new Vector2((i - 1) * 146, -270), new Vector2(136, 116));
+        UiKit.Panel(tile, Palette.Panel);
         var row = new MissionRewardRow
         {
             mainContent = main,
             content = content,
-            icon = UiKit.Icon(UiKit.Centered(content.Transform, "Status", UiKit.Left, new Vector2(30, 0), new Vector2(36, 36)), HubArt.Star),
-            objText = UiKit.Layered(UiKit.Centered(content.Transform, "Objective", UiKit.Center, new Vector2(-20, 0), new Vector2(260, 80)), "", 20, Color.White),
-            rewardImg = UiKit.Icon(UiKit.Centered(content.Transform, "Reward", UiKit.Right, new Vector2(-70, 8), new Vector2(50, 50)), HubArt.Coin),
-            amount = UiKit.Layered(UiKit.Centered(content.Transform, "Amount", UiKit.Right, new Vector2(-70, -30), new Vector2(100, 26)), "", 20, Color.White),
-            cardControl = UiKit.Centered(content.Transform, "Card", UiKit.Right, new Vector2(-70, 8), new Vector2(50, 70)),
-            newTag = UiKit.Centered(content.Transform, "New", UiKit.TopRight, new Vector2(-30, -12), new Vector2(50, 22)),
-            rewardFx = UiKit.Fill(content.Transform, "RewardFx"),
+            icon = UiKit.Icon(UiKit.Centered(line.Transform, "Status", UiKit.Left, new Vector2(18, 0), new Vector2(30, 30)), HubArt.Check),
+            objText = UiKit.Layered(UiKit.Centered(line.Transform, "Text", UiKit.Center, new Vector2(22, 0), new Vector2(370, 42)), "", 19, Color.White,
+                TextAlignment.MiddleLeft),
+            rewardImg = UiKit.Icon(UiKit.Centered(tile.Transform, "Picture", UiKit.Center, new Vector2(0, 14), new Vector2(60, 60)), HubArt.Coin),
+            amount = UiKit.Layered(UiKit.Centered(tile.Transform, "Amount", UiKit.Bottom, new Vector2(0, 16), new Vector2(120, 26)), "", 20, Color.White),
+            cardControl = CardControl.Build(tile.Transform, "Card", UiKit.Center, new Vector2(0, 14), new Vector2(54, 72)),
+            newTag = UiKit.Centered(tile.Transform, "New", UiKit.TopRight, new Vector2(-26, -12), new Vector2(50, 22)),
+            rewardFx = UiKit.Fill(tile.Transform, "RewardFx"),
         };
-        UiKit.Panel(row.cardControl, Palette.PanelDark);
         UiKit.Layered(row.newTag, "", 16, Palette.Gold);
-        row.cardControl.SetActive(false);
+        row.cardControl.SceneObject.SetActive(false);
         row.newTag.SetActive(false);
         content.SetActive(false);
         return row;

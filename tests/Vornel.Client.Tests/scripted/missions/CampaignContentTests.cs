@@ -306,6 +306,39 @@ public partial class CampaignContentTests
             yield return "names its own army as the one to beat";
     }
 
+    [GeneratedRegex(@"\bthe (Blue|Red|Black) Army holds the (\w+)", RegexOptions.IgnoreCase)]
+    private static partial Regex ArmyHolds();
+
+    // An order to hold it (at the start of a sentence or after an address), or a complaint of being attacked in it.
+    [GeneratedRegex(@"(?:(?:^|[.!?,]\s*)hold the|\battack us in the) (\w+)", RegexOptions.IgnoreCase)]
+    private static partial Regex OwnGround();
+
+    /// <summary>
+    /// Who holds a place, as a mission's description and lines tell it: "the Blue Army holds the city", or a side
+    /// ordering its units to hold it, or saying it is attacked in it. One mission gives each place one holder.
+    /// </summary>
+    [Fact]
+    public void A_mission_gives_each_place_one_holder_in_its_description_and_lines()
+    {
+        var faults = new List<string>();
+        var texts = Table("texts_en")["texts"]!.AsObject();
+        var lines = Lines().ToLookup(l => l.uid);
+        foreach (var uid in Uids())
+        {
+            var claims = new List<(string place, string holder, string said)>();
+            var description = (string?)texts[$"missions_{uid}_desc"] ?? "";
+            foreach (System.Text.RegularExpressions.Match m in ArmyHolds().Matches(description))
+                claims.Add((m.Groups[2].Value.ToLowerInvariant(), m.Groups[1].Value.ToLowerInvariant(), "the description: " + description));
+            foreach (var (_, _, line) in lines[uid])
+                if ((string?)texts[line.Key] is { } text && Speakers.TryGetValue(line.Speaker, out var side))
+                    foreach (System.Text.RegularExpressions.Match m in OwnGround().Matches(text))
+                        claims.Add((m.Groups[1].Value.ToLowerInvariant(), side, $"{line.Key} ({line.Speaker}): {text}"));
+            foreach (var place in claims.GroupBy(c => c.place).Where(g => g.Select(c => c.holder).Distinct().Count() > 1))
+                faults.Add($"{uid}, the {place.Key}: " + string.Join(" / ", place.Select(c => $"{c.holder} in {c.said}")));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     // ---- the objectives
 
     /// <summary>How a card type is named in a list of what a difficulty forbids.</summary>

@@ -13,6 +13,7 @@ using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
 using Vornel.Client.Ui.Store;
 
 /// <summary>
@@ -74,6 +75,7 @@ public sealed class HubPagesLayoutTests
         }
         finally
         {
+            Game.DefaultDownloadAddress = "";
             w.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
@@ -102,6 +104,8 @@ public sealed class HubPagesLayoutTests
             });
             w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
             PlatformServices.Browser = new Browser();
+            // The downloads (the news among them) from the local server, as the game's own build takes them.
+            Game.DefaultDownloadAddress = $"http://127.0.0.1:{w.Server.HttpPort}/download";
             w.H.Build();
             w.UntilHub();
             w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the hub faded in");
@@ -125,6 +129,15 @@ public sealed class HubPagesLayoutTests
             }
             // The announcements the hub opens by itself, over the home tab.
             Announcement("Home > LevelUpPopupControl", () => LevelUpPopupControl.ShowPlayerLevelUp());
+            // The question a language's button asks, and the battle's menu, as they open over it.
+            Announcement("Settings > LanguageControl > LanguagePopupControl", () => Open<LanguagePopupControl>(window => window.data = "ja"));
+            Announcement("Battle > PlayOptionsControl", () => Open<PlayOptionsControl>(_ => { }));
+            // Each news post, in the details its slide on the home tab opens.
+            Tab(HubControl.Tab.Home);
+            var news = Hub.SceneObject.GetComponentInChildren<HubHomeFeatureControl>()!;
+            w.Until(() => news.News.Count > 0, "the news");
+            foreach (var post in news.News.ToList())
+                Announcement("Home > News > " + post.GetType().Name + " " + post.date, () => post.OnMoreInfo(ScreenContext.Root, null));
             foreach (var section in new[] { HubStoreControl.Section.Packs, HubStoreControl.Section.Tibbles, HubStoreControl.Section.Currencies })
                 Page("Store-" + section, () =>
                 {
@@ -146,6 +159,13 @@ public sealed class HubPagesLayoutTests
             CloseAll();
             w.H.Step(30);
             w.DismissAnnouncements = true;
+        }
+
+        private static void Open<T>(Action<T> prepare) where T : Control
+        {
+            var window = (T)Control.Clone(ScreenContext.Root.Screens.Template<T>()!, usePool: true);
+            prepare(window);
+            Game.UI!.AddWindow(WindowsManager.MenuLayer.Popup, window, showBackground: true, keepCurrent: false);
         }
 
         private void Tab(HubControl.Tab tab)
@@ -213,6 +233,15 @@ public sealed class HubPagesLayoutTests
                     .AsObject().ToDictionary(p => p.Key, p => (string)p.Value!);
             var english = Table("en");
             var local = Table(locale);
+            // The news posts the local server ships, each text with its language's.
+            foreach (var post in System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "downloads", "news", "news.json")))!.AsArray())
+                foreach (var field in new[] { "title", "description", "details" })
+                {
+                    var texts = post![field]!.AsObject();
+                    var key = $"news {english.Count} {field}";
+                    english[key] = (string)texts["en"]!;
+                    local[key] = (string?)texts[locale] ?? "";
+                }
             // A text counts only where every key that writes it in English reads differently here ("OK" may stay "OK").
             return english.GroupBy(p => p.Value.Trim())
                 .Where(g => g.Key.Count(char.IsLetter) >= 3 && g.All(p => local.TryGetValue(p.Key, out var mine) && mine.Trim() != g.Key))
@@ -261,7 +290,11 @@ public sealed class HubPagesLayoutTests
             var page = PageLayout.Read();
             foreach (var fault in page.Faults())
                 faults.Add($"{size} {name}: {fault}");
-            foreach (var text in page.Elements.Where(e => e.Kind == PageLayout.Kind.Text).Select(e => ((TextLabel)e.Source).ParsedText.Trim()))
+            // The page's texts, and every text the window on top draws, buttons' labels included.
+            var texts = page.Elements.Where(e => e.Kind == PageLayout.Kind.Text).Select(e => (TextLabel)e.Source);
+            if (TopWindow() is { } top)
+                texts = texts.Concat(top.SceneObject.GetComponentsInChildren<TextLabel>(false).Where(l => l.Enabled && l.Layout.QuadCount > 0));
+            foreach (var text in texts.Select(l => l.ParsedText.Trim()).Distinct())
                 if (_untranslated.Contains(text))
                     faults.Add($"{size} {name}: \"{text}\" reads in English");
             if (_shots != null && w.H.Host != null)

@@ -68,6 +68,11 @@ public class PlayControlTests
         Assert.True(hud.paused);
         Assert.True(hud.playIcon!.SceneObject.ActiveSelf);
         Assert.False(hud.pauseIcon!.SceneObject.ActiveSelf);
+        // The play triangle points right: its columns shorten from its flat left side to its tip.
+        var icon = hud.playIcon.Sprite!.Texture;
+        int Column(int x) => Enumerable.Range(0, icon.Height).Count(y => icon.GetPixel(x, y).A > 127);
+        var columns = Enumerable.Range(0, icon.Width).Where(x => Column(x) > 0).ToList();
+        Assert.True(Column(columns[0]) > Column(columns[^1]) * 3, "the play icon points left");
         hud.OnPauseClick();
         hud.OnPauseClick();
         hud.OnSpeedClick();

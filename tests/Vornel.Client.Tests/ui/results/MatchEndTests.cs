@@ -192,7 +192,7 @@ public class MatchEndTests
     }
 
     // The played difficulty, won → each row's objective: "met" green with a check, "missed" grey with a cross, "-"
-    // grey without a mark (only a higher difficulty asks it). The rewards beside them are the played difficulty's.
+    // without a line (only a higher difficulty asks it). The rewards below them are the played difficulty's.
     [Theory]
     [InlineData(MissionData.Difficulty.Easy, true, "met - -")]
     [InlineData(MissionData.Difficulty.Medium, true, "met met -")]
@@ -211,6 +211,10 @@ public class MatchEndTests
         Game.MissionMgr!.previousDifficulty = difficulty;
         var popup = Show(w, MatchEndPopupControl.MatchEndType.Mission, won ? Team.TeamId.TeamA : Team.TeamId.TeamB, mission: uid);
         Assert.Equal(marks, string.Join(" ", new[] { popup.primary, popup.secondary, popup.third }.Select(Read)));
+        // An objective the difficulty did not ask has no line, so none seems to pay the difficulty's rewards; those
+        // read earned or not together.
+        Assert.All(new[] { popup.primary, popup.secondary, popup.third },
+            row => Assert.Equal(Read(row) != "-", row.objText!.SceneObject.ActiveSelf));
         Assert.All(new[] { popup.primary, popup.secondary, popup.third },
             row => Assert.Equal(won ? Color.White : new Color(0.75f, 0.75f, 0.75f), row.amount!.topColor));
     }

@@ -25,8 +25,8 @@ public class MissionResultsScreenTests
 
     /// <summary>
     /// bl001 on Hard, paying a card as bl003 does, the enemy giving up before any capture: the run fails. The
-    /// objectives panel of the battle is gone from the screen while the results show, and the card shows as the
-    /// unit's figurine with its count clear of it.
+    /// objectives panel of the battle is gone from the screen while the results show, and the reward shows as the
+    /// card itself, with the unit's figurine on it, its count clear of it.
     /// </summary>
     [Fact]
     public void A_failed_mission_shows_its_card_reward_and_nothing_of_the_battle_over_the_results()
@@ -79,10 +79,13 @@ public class MissionResultsScreenTests
 
         var row = popup.secondary;
         Assert.Equal("x5", row.amount!.text);
-        var picture = row.rewardImg!;
-        Assert.True(picture.SceneObject.ActiveInHierarchy, "the card's picture is shown");
-        Assert.False(picture.Sprite!.Texture.IsPlaceholder, $"the card shows the stand-in {picture.Sprite.Name}");
-        Assert.False(row.cardControl!.ActiveInHierarchy, "an empty box stands in the card's place");
-        Assert.False(On(picture).Overlaps(On(row.amount.textLayers[^1])), "the picture covers the count");
+        Assert.False(row.rewardImg!.SceneObject.ActiveInHierarchy, "a picture stands beside the card");
+        var card = row.cardControl!;
+        Assert.True(card.SceneObject.ActiveInHierarchy, "the card is not shown");
+        Assert.Equal(Game.Data!.missions!["bl003"].Reward3!["value"], card.cardUid);
+        var figurine = card.unitImage!;
+        Assert.True(figurine.Enabled, "the card has no figurine");
+        Assert.False(figurine.Sprite!.Texture.IsPlaceholder, $"the card shows the stand-in {figurine.Sprite.Name}");
+        Assert.False(On(card).Overlaps(On(row.amount.textLayers[^1])), "the card covers the count");
     }
 }

@@ -202,8 +202,8 @@ public partial class LanguageControl : Control
     }
 }
 
-/// <summary>Asks to confirm a new language, telling in that language that the game restarts; confirming stores it and
-/// closes the game.</summary>
+/// <summary>Asks to confirm a new language, named in its own words, telling that the game restarts; confirming stores it
+/// and closes the game.</summary>
 public partial class LanguagePopupControl : ObjectControl
 {
     public LayeredTextControl? title;
@@ -236,7 +236,8 @@ public partial class LanguagePopupControl : ObjectControl
         if (newLgMessage != null)
         {
             newLgMessage.Font = LanguageControl.ScriptFont(code) ?? LanguageControl.DefaultPlainFont;
-            newLgMessage.Text = GetNewLanguageRestartMessage(code);
+            // The language chosen, by its own name: the question and its note are in the language the player reads now.
+            newLgMessage.Text = LanguageControl.NativeName(code);
         }
         if (cancelButton?.buttonLayerdText != null)
             cancelButton.buttonLayerdText.text = Text("cancel");
@@ -254,19 +255,4 @@ public partial class LanguagePopupControl : ObjectControl
     }
 
     public void OnCancel() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
-
-    public static string GetNewLanguageRestartMessage(string? code) => code switch
-    {
-        "fr" => "Vous devez redémarrer le jeu pour appliquer les changements.",
-        "es" => "Tienes que reiniciar el juego para que se apliquen los cambios.",
-        "de" => "Du musst das Spiel neu starten, damit die Änderungen wirksam werden.",
-        "it" => "Devi riavviare il gioco per rendere effettive le modifiche.",
-        "pt" => "É necessário reiniciar o jogo para aplicar as mudanças.",
-        "ru" => "Чтобы изменения вступили в силу, перезапустите игру.",
-        "tk" => "Değişiklikleri uygulamak için oyunu yeniden başlatmalısın.",
-        "zh" => "提交更改需重启游戏。",
-        "ja" => "変更を適用するにはゲームの再起動が必要です。",
-        "ko" => "변경 사항을 적용하려면 게임을 다시 시작해야 합니다.",
-        _ => "You must restart the game to apply changes.",
-    };
 }

@@ -666,7 +666,7 @@ public static class HudWidgetTemplates
         o.concedeButton.offsetY = 3;
 
         var resume = Box(t, "OptionButton", new Vector2(0.5f, 0), new Vector2(110, 28), new Vector2(200, 60), Palette.WidgetButton);
-        Layered(resume.SceneObject, "Resume", 26, Palette.Text).textUid = "resume";
+        UiKit.Keyed(Layered(resume.SceneObject, "Resume", 26, Palette.Text), "resume");
         o.optionButton = Clickable(resume);
     }
 

@@ -141,7 +141,8 @@ public partial class ReplayMatchControl : SelectableObjectControl
         playButton?.SceneObject.SetActive(watchable && !seen);
         replayButton?.SceneObject.SetActive(watchable && seen);
 
-        alertIcon?.SceneObject.SetActive(d.type == "global" && IsNewFeatured(d.created));
+        // A match the player has started watching is no longer news, whenever the tab was last chosen.
+        alertIcon?.SceneObject.SetActive(d.type == "global" && !seen && IsNewFeatured(d.created));
         qualifierIcon?.SceneObject.SetActive(isFeatured);
         if (isFeatured)
             SetQualifierVisual(d.qualifier);
@@ -208,6 +209,7 @@ public partial class ReplayMatchControl : SelectableObjectControl
         context.Session.Events?.onReplayMatch?.Invoke(matchId, true);
         playButton?.SceneObject.SetActive(false);
         replayButton?.SceneObject.SetActive(true);
+        alertIcon?.SceneObject.SetActive(false);
         context.Session.Memory.Replays.Seen.Add(matchId);
     }
 

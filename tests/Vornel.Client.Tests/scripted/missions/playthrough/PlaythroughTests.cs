@@ -18,15 +18,8 @@ public class PlaythroughTests
     private const MissionData.Difficulty Medium = MissionData.Difficulty.Medium;
     private const MissionData.Difficulty Hard = MissionData.Difficulty.Hard;
 
-    /// <summary>
-    /// The plan row of a mission: the types its objectives count, tanks for the headquarters otherwise; its note says
-    /// what the player lacks where it does not win without cheats.
-    /// </summary>
-    internal static MissionPlan Plan(string uid)
-    {
-        var plan = Plans.GetValueOrDefault(uid, new MissionPlan(uid, Tanks));
-        return Lacking.TryGetValue(uid, out var lack) ? plan with { Note = plan.Note.Length > 0 ? plan.Note + "; " + lack : lack } : plan;
-    }
+    /// <summary>The plan row of a mission: the types its objectives count, tanks for the headquarters otherwise.</summary>
+    internal static MissionPlan Plan(string uid) => Plans.GetValueOrDefault(uid, new MissionPlan(uid, Tanks));
 
     private const Entity.Type Tank = Entity.Type.Tank, Foot = Entity.Type.Infantry, Heavy = Entity.Type.Heavy,
         Truck = Entity.Type.Truck, Heli = Entity.Type.Helicopter, Plane = Entity.Type.Airplane;
@@ -77,107 +70,6 @@ public class PlaythroughTests
         Towers("bl016") with { SiegeFrom = Hard, Cap = 6000 },
         Towers("bl024"), Towers("bk027"), Towers("rd013"),
     }.ToDictionary(p => p.Uid);
-
-    // What stands in the way of the player without cheats, as the campaign tool's sweep finds it (the table in
-    // docs/campaign.md): the computer player that chooses its plays knows no better.
-    private const string Clock = "the player's pushes reach the headquarters after the 2 minutes";
-    private const string TowerLost = "the enemy takes a tower before the player defends it";
-    private const string PointTaken = "the enemy takes a point before a soldier of the player's holds it";
-    private const string Outplayed = "the enemy's army takes the player's headquarters";
-    private const string Stalled = "neither side breaks through by the cap";
-    private const string Escaped = "an aircraft gets across before the player's anti-air meets it";
-    private const string Losses = "the battle takes more than ten of the player's units";
-    private const string EscortLost = "the escort falls before the enemy headquarters does";
-    private const string TooFew = "the enemy headquarters falls before the player has deployed what is counted";
-    private const string ThirdCapture = "the player's side takes a third point";
-    private const string TowersLeft = "the enemy headquarters falls before the fifth tower";
-
-    private static string Lack(params (string when, string what)[] lacks) =>
-        "without cheats, " + string.Join("; ", lacks.Select(l => l.when + ": " + l.what));
-
-    private static readonly Dictionary<string, string> Lacking = new()
-    {
-        ["bl002"] = Lack(("Hard", Clock)),
-        ["bl003"] = Lack(("Hard", TowerLost)),
-        ["bl004"] = Lack(("Medium", PointTaken), ("Hard", TooFew)),
-        ["bl005"] = Lack(("Hard", TowerLost)),
-        ["bl006"] = Lack(("Medium and Hard", Escaped)),
-        ["bl007"] = Lack(("Medium and Hard", TowerLost)),
-        ["bl008"] = Lack(("Medium and Hard", PointTaken)),
-        ["bl009"] = Lack(("Medium and Hard", TowerLost)),
-        ["bl010"] = Lack(("Medium and Hard", PointTaken)),
-        ["bl011"] = Lack(("Medium and Hard", Losses)),
-        ["bl012"] = Lack(("Hard", Clock)),
-        ["bl014"] = Lack(("Hard", Clock)),
-        ["bl015"] = Lack(("Hard", TowerLost)),
-        ["bl016"] = Lack(("Medium and Hard", Outplayed)),
-        ["bl017"] = Lack(("Hard", TowerLost)),
-        ["bl018"] = Lack(("Medium and Hard", EscortLost)),
-        ["bl019"] = Lack(("Easy and Medium", Outplayed), ("Hard", Clock)),
-        ["bl020"] = Lack(("Medium", Outplayed), ("Hard", TowerLost)),
-        ["bl021"] = Lack(("Medium", Stalled), ("Hard", PointTaken)),
-        ["bl023"] = Lack(("Hard", Clock)),
-        ["bl025"] = Lack(("Medium", Outplayed), ("Hard", TowerLost)),
-        ["bl026"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
-        ["bl027"] = Lack(("Easy", Outplayed), ("Hard", TowersLeft)),
-        ["bl028"] = Lack(("Medium", Stalled), ("Hard", TowerLost)),
-        ["bl029"] = Lack(("Easy and Medium", Outplayed), ("Hard", PointTaken)),
-        ["bl030"] = Lack(("Hard", PointTaken)),
-        ["bk002"] = Lack(("Hard", TooFew)),
-        ["bk003"] = Lack(("Hard", TowerLost)),
-        ["bk004"] = Lack(("Medium and Hard", PointTaken)),
-        ["bk005"] = Lack(("Hard", PointTaken)),
-        ["bk007"] = Lack(("Medium", TooFew), ("Hard", Clock)),
-        ["bk008"] = Lack(("Hard", PointTaken)),
-        ["bk009"] = Lack(("Hard", Clock)),
-        ["bk010"] = Lack(("Hard", TowerLost)),
-        ["bk011"] = Lack(("Hard", PointTaken)),
-        ["bk012"] = Lack(("Hard", Clock)),
-        ["bk013"] = Lack(("Medium and Hard", Escaped)),
-        ["bk014"] = Lack(("Hard", TowerLost)),
-        ["bk015"] = Lack(("Hard", Clock)),
-        ["bk016"] = Lack(("Hard", TowerLost)),
-        ["bk017"] = Lack(("Medium", Losses), ("Hard", PointTaken)),
-        ["bk018"] = Lack(("Hard", TowerLost)),
-        ["bk019"] = Lack(("Hard", TooFew)),
-        ["bk020"] = Lack(("Hard", Clock)),
-        ["bk021"] = Lack(("Hard", PointTaken)),
-        ["bk022"] = Lack(("Hard", Clock)),
-        ["bk023"] = Lack(("Easy and Medium", Outplayed), ("Hard", TowerLost)),
-        ["bk024"] = Lack(("Hard", TowerLost)),
-        ["bk025"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
-        ["bk026"] = Lack(("Hard", Clock)),
-        ["bk027"] = Lack(("Medium and Hard", Outplayed)),
-        ["bk028"] = Lack(("Hard", PointTaken)),
-        ["bk029"] = Lack(("Hard", TowerLost)),
-        ["rd001"] = Lack(("Medium and Hard", ThirdCapture)),
-        ["rd002"] = Lack(("Hard", Clock)),
-        ["rd003"] = Lack(("Hard", TowerLost)),
-        ["rd004"] = Lack(("Hard", PointTaken)),
-        ["rd005"] = Lack(("Medium and Hard", PointTaken)),
-        ["rd006"] = Lack(("Hard", TowerLost)),
-        ["rd009"] = Lack(("Medium and Hard", PointTaken)),
-        ["rd010"] = Lack(("Easy", Stalled), ("Medium and Hard", PointTaken)),
-        ["rd011"] = Lack(("Hard", PointTaken)),
-        ["rd012"] = Lack(("Hard", TowerLost)),
-        ["rd013"] = Lack(("Medium and Hard", Outplayed)),
-        ["rd014"] = Lack(("Hard", Clock)),
-        ["rd015"] = Lack(("Medium", Stalled), ("Hard", TowerLost)),
-        ["rd016"] = Lack(("Medium and Hard", EscortLost)),
-        ["rd017"] = Lack(("Medium", Outplayed), ("Hard", TowerLost)),
-        ["rd018"] = Lack(("Hard", Outplayed)),
-        ["rd019"] = Lack(("Hard", Clock)),
-        ["rd020"] = Lack(("Easy and Medium", Outplayed), ("Hard", TowerLost)),
-        ["rd021"] = Lack(("Hard", Clock)),
-        ["rd022"] = Lack(("Easy and Medium", Outplayed), ("Hard", TowerLost)),
-        ["rd023"] = Lack(("Medium", Stalled), ("Hard", Clock)),
-        ["rd024"] = Lack(("Medium", Outplayed)),
-        ["rd025"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
-        ["rd026"] = Lack(("Hard", TowerLost)),
-        ["rd027"] = Lack(("Medium", Outplayed), ("Hard", PointTaken)),
-        ["rd028"] = Lack(("Medium", Losses), ("Hard", PointTaken)),
-        ["rd030"] = Lack(("Medium", Stalled), ("Hard", Clock)),
-    };
 
     /// <param name="cheats">Off: the player's units can die and its manpower runs out (losses counted).</param>
     /// <param name="advised">Without cheats, the game's computer player chooses the plays.</param>

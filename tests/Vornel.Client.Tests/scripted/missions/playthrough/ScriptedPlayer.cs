@@ -19,8 +19,7 @@ using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// A mission's plan for the scripted player: the unit types its objectives count (played first), whether the
-/// player cheats or, without cheats, lets the game's computer player choose its plays, what it aims at, and what
-/// stands in its way where it does not win (its note). The card named <see cref="First"/> goes before the counted
+/// player cheats or, without cheats, lets the game's computer player choose its plays, and what it aims at. The card named <see cref="First"/> goes before the counted
 /// types (the one unit of the deck that does the job), at most <see cref="FirstPlays"/> times. A run ends at
 /// <see cref="Cap"/> ticks. Advised, a <see cref="Sparing"/> player (a budget of losses) plays only cards of one unit,
 /// and one with a <see cref="CaptureCap"/> stops playing soldiers once its side has taken that many points; it
@@ -29,7 +28,7 @@ using Vornel.Client.Ui.Hud;
 /// time, so that none walks on to the headquarters while a tower stands.
 /// </summary>
 public readonly record struct MissionPlan(string Uid, Entity.Type[] Counted, bool Cheats = true,
-    MissionPlan.Aim Target = MissionPlan.Aim.Headquarters, string Note = "", string? First = null, int FirstPlays = int.MaxValue,
+    MissionPlan.Aim Target = MissionPlan.Aim.Headquarters, string? First = null, int FirstPlays = int.MaxValue,
     int Cap = MissionPlan.CAP, bool Advised = false, bool Sparing = false, int CaptureCap = 0, MissionData.Difficulty? SiegeFrom = null)
 {
     /// <summary>Ticks a run may take: a 120 s mission ends at 1200, almost every other one is won well before.</summary>
@@ -46,11 +45,15 @@ public readonly record struct MissionPlan(string Uid, Entity.Type[] Counted, boo
 }
 
 /// <summary>What a played run came to.</summary>
+/// <param name="FirstFailed">The text of the objective that failed first, null when none did.</param>
+/// <param name="FailedAfterPrimary">That objective failed once the primary was met: the enemy headquarters fell first.</param>
 public readonly record struct PlayResult(string Uid, MissionData.Difficulty Difficulty, bool? Success, bool[] Objectives,
     int Ticks, List<string> Intro, List<string> Outro, List<string> IntroTexts, List<string> OutroTexts, string Why,
-    int Seed = 0, ulong Hash = 0)
+    int Seed = 0, ulong Hash = 0, string? FirstFailed = null, bool FailedAfterPrimary = false)
 {
     public int Met => Objectives.Count(o => o);
+
+    public bool OwnHeadquartersLost => Why == ScriptedPlayer.OWN_HQ_LOST;
 }
 
 /// <summary>
@@ -98,6 +101,18 @@ internal sealed class ScriptedPlayer
         var clock = new FakeClock();
         var savedClock = Utils.Clock;
         Utils.Clock = clock;
+        // Which objective failed first, as it happened: the judgement at the end fails the rest at once.
+        var mission = _run.Mission;
+        var active = new[] { mission.Primary, mission.Secondary, mission.Tertiary }.Take((int)mission.Difficulty + 1).ToArray();
+        var firstFailed = -1;
+        var afterPrimary = false;
+        var watch = active.Select((o, k) => (Action)(() =>
+        {
+            if (firstFailed < 0 && o.State == MissionObjective.ObjectiveState.Failed)
+                (firstFailed, afterPrimary) = (k, active[0].State == MissionObjective.ObjectiveState.Completed);
+        })).ToArray();
+        for (var k = 0; k < active.Length; k++)
+            active[k].Changed += watch[k];
         try
         {
             var intro = new List<string>();
@@ -136,7 +151,6 @@ internal sealed class ScriptedPlayer
                 Assert.True(runner.CurrentClientTick - before <= 1, "a frame stepped more than one tick");
             }
             var ticks = runner.CurrentClientTick;
-            var mission = _run.Mission;
             var objectives = new[] { mission.Primary, mission.Secondary, mission.Tertiary }
                 .Take((int)_run.Mission.Difficulty + 1)
                 .Select(o => o.State == MissionObjective.ObjectiveState.Completed).ToArray();
@@ -166,25 +180,30 @@ internal sealed class ScriptedPlayer
             }
             return new PlayResult(_plan.Uid, mission.Difficulty, success, objectives, ticks, intro, outro,
                 MissionRun.Keys(_plan.Uid, "intro").Select(Text).ToList(), MissionRun.Keys(_plan.Uid, "outro").Select(Text).ToList(),
-                why, runner.CurrentMatch?.matchSeed ?? 0, _run.Hash.Value);
+                why, runner.CurrentMatch?.matchSeed ?? 0, _run.Hash.Value,
+                firstFailed < 0 ? null : ObjectiveText(firstFailed), afterPrimary);
         }
         finally
         {
+            for (var k = 0; k < active.Length; k++)
+                active[k].Changed -= watch[k];
             Utils.Clock = savedClock;
         }
     }
 
     private static readonly string[] ObjectiveKeys = { "primary", "secondary", "third" };
 
+    public const string OWN_HQ_LOST = "own headquarters lost";
+
     /// <summary>What stood in the way: the own headquarters lost, else the objectives failed (or else not met), by their texts.</summary>
     private string Why(bool[] met, SimulationManager runner)
     {
         if (runner.Self?.hq.RefIfNotDead == null)
-            return "own headquarters lost";
-        var missed = Enumerable.Range(0, met.Length).Where(k => !met[k])
-            .Select(k => Text($"missions_{_plan.Uid}_{ObjectiveKeys[k]}_objective").TrimEnd('.')).ToList();
-        return string.Join("; ", missed);
+            return OWN_HQ_LOST;
+        return string.Join("; ", Enumerable.Range(0, met.Length).Where(k => !met[k]).Select(ObjectiveText));
     }
+
+    private string ObjectiveText(int k) => Text($"missions_{_plan.Uid}_{ObjectiveKeys[k]}_objective").TrimEnd('.');
 
     private bool Tap(List<string> lines)
     {

@@ -114,7 +114,8 @@ public class SettingsTests() : ScreenScene<SettingsControl>(SettingsControl.Temp
         japanese.button!.onClick.Invoke();
         Step(40);
         var confirm = Assert.IsType<LanguagePopupControl>(Game.UI.windows.popup.current);
-        Assert.Equal("変更を適用するにはゲームの再起動が必要です。", confirm.newLgMessage!.Text);
+        // One language around the choice: the new one shows only as its own name.
+        Assert.Equal("日本語", confirm.newLgMessage!.Text);
         Assert.Equal("<color=yellow>([language_message])</color>", confirm.currentLgMessage!.text);
         confirm.backgroundButton?.onClick.Invoke();
         confirm.cancelButton!.onClick.Invoke();

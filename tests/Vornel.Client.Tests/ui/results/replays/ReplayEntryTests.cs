@@ -89,7 +89,7 @@ public class ReplayEntryTests() : ScreenScene<ReplayMatchControl>(ReplayMatchCon
     }
 
     [Fact]
-    public void A_featured_match_is_new_until_the_player_visits_the_featured_tab_after_it_was_played()
+    public void A_featured_match_is_new_until_the_player_visits_the_featured_tab_after_it_was_played_or_watches_it()
     {
         var match = ReplayJson.OneVsOne("m-1", extra: ", \"version\": 1, \"qualifier\": 3, \"created\": \"2026-12-01T10:00:00Z\"");
         Show(match, "global", ReplayControl.MatchesCategory.Featured);
@@ -103,6 +103,16 @@ public class ReplayEntryTests() : ScreenScene<ReplayMatchControl>(ReplayMatchCon
         }
         Screen.data = null;
         Show(match);
+        Assert.False(Screen.alertIcon.SceneObject.ActiveSelf);
+        // Watched, it loses its mark at once and when drawn again, though the tab was not chosen since.
+        StoredSettings.Current.SetString(ReplayControl.LAST_FEATURED_KEY, "2026-12-01T09:59:59Z");
+        Screen.data = null;
+        Show(match, "global", ReplayControl.MatchesCategory.Featured);
+        Assert.True(Screen.alertIcon.SceneObject.ActiveSelf);
+        Screen.OnReplay();
+        Assert.False(Screen.alertIcon.SceneObject.ActiveSelf);
+        Screen.data = null;
+        Show(match, "global", ReplayControl.MatchesCategory.Featured);
         Assert.False(Screen.alertIcon.SceneObject.ActiveSelf);
     }
 }

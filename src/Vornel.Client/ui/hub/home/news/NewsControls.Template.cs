@@ -114,6 +114,10 @@ public static class NewsTemplates
     {
         var popup = root.AddComponent<NewsDetailsPopupControl>();
         popup.title = CompetitiveKit.Window(root, new Vector2(820, 520), Palette.PopupBack, out _);
+        // A long title and its date stop short of the close button, as far on either side to stay centred.
+        popup.title.SceneObject.RectTransform!.OffsetMin = new Vector2(72, 6);
+        popup.title.SceneObject.RectTransform.OffsetMax = new Vector2(-72, -6);
+        UiKit.OneLine(popup.title, 18);
         popup.backButton = UiKit.CloseButton(root.Transform);
         var view = UiKit.Fill(root.Transform, "Scroll");
         view.RectTransform!.OffsetMin = new Vector2(36, 30);
