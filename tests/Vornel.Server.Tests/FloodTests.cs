@@ -142,4 +142,33 @@ public class FloodTests(Xunit.Abstractions.ITestOutputHelper output)
         {
         }
     }
+
+    [Fact]
+    public async Task ConnectionsOfOneAddressShareWhatTheyReadBeforeSignIn()
+    {
+        await using var server = await TestServer.StartAsync(configure: o => o.UnsignedWeightPerSecond = 16 * 1024);
+        var (player, _) = await server.SignInAsync("paced-player");
+        await using var _p = player;
+        // A thousand parts weigh some 64 KB: four seconds of what the address may read.
+        await using var heavy = await server.ConnectGameAsync();
+        await heavy.RequestAsync("PostEvent", new JsonObject
+        {
+            ["type"] = "Heavy", ["d1"] = new JsonArray(Enumerable.Range(0, 1000).Select(_ => (JsonNode?)0).ToArray()),
+        });
+
+        async Task<TimeSpan> PingAsync(TestClient client)
+        {
+            var watch = Stopwatch.StartNew();
+            await client.RequestAsync("PingServer");
+            return watch.Elapsed;
+        }
+
+        await using var sameAddress = await server.ConnectGameAsync();
+        var waited = PingAsync(sameAddress);
+        await using var otherAddress = await TestClient.ConnectAsync(server.GameUri, numbered: true,
+            from: System.Net.IPAddress.Parse("127.0.0.2"));
+        Assert.InRange(await PingAsync(otherAddress), TimeSpan.Zero, TimeSpan.FromSeconds(2));
+        Assert.InRange(await PingAsync(player), TimeSpan.Zero, TimeSpan.FromSeconds(2));
+        Assert.InRange(await waited, TimeSpan.FromSeconds(2), TestServer.Wait);
+    }
 }
