@@ -36,6 +36,21 @@ public sealed class ReceiveBudget(long perSecond, Func<long>? clockMs = null)
         }
     }
 
+    /// <summary>Waits until the debt is paid; false when cancelled first.</summary>
+    public async Task<bool> PaidAsync(CancellationToken ct)
+    {
+        while (WaitMs() is var waitMs and > 0)
+            try
+            {
+                await Task.Delay(TimeSpan.FromMilliseconds(Math.Min(waitMs, 1000)), ct);
+            }
+            catch (OperationCanceledException)
+            {
+                return false;
+            }
+        return true;
+    }
+
     /// <summary>Whether the bucket is full again, so that forgetting it loses nothing.</summary>
     public bool IsFull
     {
@@ -58,21 +73,60 @@ public sealed class ReceiveBudget(long perSecond, Func<long>? clockMs = null)
     }
 }
 
-/// <summary>One <see cref="ReceiveBudget"/> per source address (<see cref="AuthThrottle.SourceKey"/>), shared by
+/// <summary>What the connections of one source address that have not signed in may read together: one
+/// <see cref="ReceiveBudget"/>, and a few messages at a time, so that many connections waiting for the same debt to be
+/// paid do not all read at once when it is.</summary>
+public sealed class AddressBudget(long perSecond)
+{
+    private const int AtOnce = 2;
+    private readonly SemaphoreSlim _reading = new(AtOnce, AtOnce);
+
+    public ReceiveBudget Budget { get; } = new(perSecond);
+
+    /// <summary>Whether nothing is owed or being read, so that forgetting it loses nothing.</summary>
+    public bool IsIdle => _reading.CurrentCount == AtOnce && Budget.IsFull;
+
+    /// <summary>Waits for a turn and for the debt to be paid, before a message that has begun is read; false when
+    /// cancelled first. A true answer is followed by <see cref="Leave"/>.</summary>
+    public async Task<bool> EnterAsync(CancellationToken ct)
+    {
+        try
+        {
+            await _reading.WaitAsync(ct);
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+        if (await Budget.PaidAsync(ct))
+            return true;
+        _reading.Release();
+        return false;
+    }
+
+    /// <summary>Charges the message read and gives the turn back.</summary>
+    public void Leave(long weight)
+    {
+        Budget.Charge(weight);
+        _reading.Release();
+    }
+}
+
+/// <summary>One <see cref="AddressBudget"/> per source address (<see cref="AuthThrottle.SourceKey"/>), shared by
 /// its connections that have not signed in: opening more of them reads no more.</summary>
 public sealed class AddressBudgets(long perSecond)
 {
     private const int MaxTracked = 4096;
-    private readonly ConcurrentDictionary<string, ReceiveBudget> _budgets = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, AddressBudget> _budgets = new(StringComparer.Ordinal);
 
-    public ReceiveBudget Of(string source)
+    public AddressBudget Of(string source)
     {
         if (_budgets.TryGetValue(source, out var budget))
             return budget;
         if (_budgets.Count >= MaxTracked)
-            foreach (var (key, full) in _budgets)
-                if (full.IsFull)
+            foreach (var (key, idle) in _budgets)
+                if (idle.IsIdle)
                     _budgets.TryRemove(key, out _);
-        return _budgets.GetOrAdd(source, _ => new ReceiveBudget(perSecond));
+        return _budgets.GetOrAdd(source, _ => new AddressBudget(perSecond));
     }
 }

@@ -118,10 +118,8 @@ public abstract class SocketConnection
     protected async Task<Frame?> NextMessageAsync(CancellationToken ct)
     {
         var frame = await PaceAsync(ct) ? await ReceiveAsync(ct) : new Frame(FrameKind.Closed, null);
-        // A refused message costs what it was read for too: the next connection of its address waits for it.
+        // A refused message costs what it was read for too.
         _received.Charge(frame.Weight);
-        if (!IsSignedIn)
-            Server.UnsignedBudgets.Of(Source).Charge(frame.Weight);
         if (frame.Kind == FrameKind.Message)
             return frame;
         if (frame.Kind == FrameKind.Closed)
@@ -134,27 +132,11 @@ public abstract class SocketConnection
         return null;
     }
 
-    /// <summary>Waits until the connection, and before sign-in its address, may read again; false once the
-    /// connection or the server stops.</summary>
+    /// <summary>Waits until the connection may read again; false once the connection or the server stops.</summary>
     private async Task<bool> PaceAsync(CancellationToken ct)
     {
-        while (true)
-        {
-            var waitMs = _received.WaitMs();
-            if (!IsSignedIn)
-                waitMs = Math.Max(waitMs, Server.UnsignedBudgets.Of(Source).WaitMs());
-            if (waitMs == 0)
-                return true;
-            using var stop = CancellationTokenSource.CreateLinkedTokenSource(ct, _abort.Token);
-            try
-            {
-                await Task.Delay(TimeSpan.FromMilliseconds(Math.Min(waitMs, 1000)), stop.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                return false;
-            }
-        }
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(ct, _abort.Token);
+        return await _received.PaidAsync(stop.Token);
     }
 
     /// <summary>The parts of a JSON text (<see cref="MaxMessageParts"/>), or -1 once past the most allowed; a
@@ -170,9 +152,27 @@ public abstract class SocketConnection
         return parts;
     }
 
+    /// <summary>The budget of the address this connection's message is read under, until it is charged.</summary>
+    private AddressBudget? _entered;
+
     /// <summary>Reads one whole message. Anything but a JSON object in a text frame counts as malformed; a message
-    /// of more parts than allowed, as too large.</summary>
+    /// of more parts than allowed, as too large. Before sign-in, a message that has begun is read under its
+    /// address's budget (<see cref="AddressBudget"/>), which it is charged to, refused or not.</summary>
     protected async Task<Frame> ReceiveAsync(CancellationToken ct)
+    {
+        var frame = new Frame(FrameKind.Closed, null);
+        try
+        {
+            return frame = await ReadMessageAsync(ct);
+        }
+        finally
+        {
+            _entered?.Leave(frame.Weight);
+            _entered = null;
+        }
+    }
+
+    private async Task<Frame> ReadMessageAsync(CancellationToken ct)
     {
         var limit = Server.Options.MaxFrameBytes;
         // Clients' messages are small, and a larger one is read in several pieces. The buffer is borrowed once a
@@ -192,6 +192,14 @@ public abstract class SocketConnection
                         result = await Socket.ReceiveAsync(Memory<byte>.Empty, ct);
                         if (result.MessageType != WebSocketMessageType.Close && !result.EndOfMessage)
                         {
+                            if (!IsSignedIn)
+                            {
+                                var address = Server.UnsignedBudgets.Of(Source);
+                                using var stop = CancellationTokenSource.CreateLinkedTokenSource(ct, _abort.Token);
+                                if (!await address.EnterAsync(stop.Token))
+                                    return new Frame(FrameKind.Closed, null);
+                                _entered = address;
+                            }
                             buffer = ArrayPool<byte>.Shared.Rent(chunk);
                             result = await Socket.ReceiveAsync(buffer.AsMemory(0, chunk), ct);
                         }
@@ -202,10 +210,10 @@ public abstract class SocketConnection
                 catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
                                               or ObjectDisposedException)
                 {
-                    return new Frame(FrameKind.Closed, null);
+                    return new Frame(FrameKind.Closed, null, message.Length);
                 }
                 if (result.MessageType == WebSocketMessageType.Close)
-                    return new Frame(FrameKind.Closed, null);
+                    return new Frame(FrameKind.Closed, null, message.Length);
                 if (message.Length + result.Count > limit)
                     return new Frame(FrameKind.TooLarge, null, message.Length + result.Count);
                 if (result.Count > 0)
