@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
+using Vornel.Server.Net;
 
 namespace Vornel.Server.Tests;
 
@@ -170,5 +171,47 @@ public class FloodTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.InRange(await PingAsync(otherAddress), TimeSpan.Zero, TimeSpan.FromSeconds(2));
         Assert.InRange(await PingAsync(player), TimeSpan.Zero, TimeSpan.FromSeconds(2));
         Assert.InRange(await waited, TimeSpan.FromSeconds(2), TestServer.Wait);
+    }
+
+    [Fact]
+    public async Task ConnectionsPastTheMostThatWaitOnADebtAreDropped()
+    {
+        await using var server = await TestServer.StartAsync(configure: o => o.UnsignedWeightPerSecond = 1024);
+        // A debt of a minute.
+        await using var heavy = await server.ConnectGameAsync();
+        await heavy.RequestAsync("PostEvent", new JsonObject
+        {
+            ["type"] = "Heavy", ["d1"] = new JsonArray(Enumerable.Range(0, 1000).Select(_ => (JsonNode?)0).ToArray()),
+        });
+        var waiting = new List<TestClient>();
+        try
+        {
+            for (var i = 0; i < AddressBudget.MostWaiting + 8; i++)
+            {
+                var client = await server.ConnectGameAsync();
+                waiting.Add(client);
+                await client.SendAsync("PingServer");
+            }
+            // The first ones wait on; those past the most are cut off at once.
+            var ended = await Task.WhenAll(waiting.Select(async c =>
+            {
+                try
+                {
+                    return await c.ReceiveAsync(TimeSpan.FromSeconds(3)) == null;
+                }
+                catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+                {
+                    return e is WebSocketException;
+                }
+            }));
+            Assert.InRange(ended.Count(e => e), 1, 8);
+            Assert.All(ended.Take(AddressBudget.MostWaiting - 2), Assert.False);
+            Assert.Single(server.Log.Lines, l => l.Contains("wait on more than they may read"));
+        }
+        finally
+        {
+            foreach (var c in waiting)
+                await c.DisposeAsync();
+        }
     }
 }

@@ -79,7 +79,13 @@ public sealed class ReceiveBudget(long perSecond, Func<long>? clockMs = null)
 public sealed class AddressBudget(long perSecond)
 {
     private const int AtOnce = 2;
+
+    /// <summary>Most connections waiting for a turn while the address is in debt; one more is turned away, so that
+    /// a peer that opens connections faster than its budget pays for them does not pile them up.</summary>
+    public const int MostWaiting = 64;
+
     private readonly SemaphoreSlim _reading = new(AtOnce, AtOnce);
+    private int _waiting;
 
     public ReceiveBudget Budget { get; } = new(perSecond);
 
@@ -87,21 +93,29 @@ public sealed class AddressBudget(long perSecond)
     public bool IsIdle => _reading.CurrentCount == AtOnce && Budget.IsFull;
 
     /// <summary>Waits for a turn and for the debt to be paid, before a message that has begun is read; false when
-    /// cancelled first. A true answer is followed by <see cref="Leave"/>.</summary>
+    /// cancelled first, or at once when <see cref="MostWaiting"/> connections already wait on a debt. A true
+    /// answer is followed by <see cref="Leave"/>.</summary>
     public async Task<bool> EnterAsync(CancellationToken ct)
     {
+        var waiting = Interlocked.Increment(ref _waiting);
         try
         {
+            if (waiting > MostWaiting && Budget.WaitMs() > 0)
+                return false;
             await _reading.WaitAsync(ct);
+            if (await Budget.PaidAsync(ct))
+                return true;
+            _reading.Release();
+            return false;
         }
         catch (OperationCanceledException)
         {
             return false;
         }
-        if (await Budget.PaidAsync(ct))
-            return true;
-        _reading.Release();
-        return false;
+        finally
+        {
+            Interlocked.Decrement(ref _waiting);
+        }
     }
 
     /// <summary>Charges the message read and gives the turn back.</summary>

@@ -197,7 +197,13 @@ public abstract class SocketConnection
                                 var address = Server.UnsignedBudgets.Of(Source);
                                 using var stop = CancellationTokenSource.CreateLinkedTokenSource(ct, _abort.Token);
                                 if (!await address.EnterAsync(stop.Token))
+                                {
+                                    if (!stop.IsCancellationRequested)
+                                        Server.LogOnce("crowded:" + Source, "{Kind} connections of {Source} that have not signed in "
+                                            + "wait on more than they may read; dropping those past {Most}", Kind, Source,
+                                            AddressBudget.MostWaiting);
                                     return new Frame(FrameKind.Closed, null);
+                                }
                                 _entered = address;
                             }
                             buffer = ArrayPool<byte>.Shared.Rent(chunk);
