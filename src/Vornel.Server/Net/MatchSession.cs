@@ -13,7 +13,6 @@ namespace Vornel.Server.Net;
 public sealed class MatchSession(WebSocket socket, ServerContext server, System.Net.IPAddress? remote = null)
     : SocketConnection(socket, server, "match", remote)
 {
-
     private const int MaxIdLength = 64;
     private const int MaxSecretLength = 256;
 

@@ -7,15 +7,12 @@ namespace Vornel.Server.Net;
 /// reader may take: a bucket of one second's worth that refills at a steady rate. A message is charged once it is
 /// read and may take the bucket into debt; the reader waits before the next message until the debt is paid, so a
 /// peer that sends faster waits in its own socket, costing the server neither memory nor time.</summary>
-public sealed class ReceiveBudget(long perSecond, Func<long>? clockMs = null)
+public sealed class ReceiveBudget(long perSecond)
 {
-    private readonly Func<long> _clock = clockMs ?? RealMs;
+    private static readonly Stopwatch Clock = Stopwatch.StartNew();
     private readonly Lock _gate = new();
     private double _level = perSecond;
-    private long _lastMs = long.MinValue;
-
-    private static readonly Stopwatch Started = Stopwatch.StartNew();
-    private static long RealMs() => Started.ElapsedMilliseconds;
+    private long _lastMs = Clock.ElapsedMilliseconds;
 
     public void Charge(long weight)
     {
@@ -66,9 +63,8 @@ public sealed class ReceiveBudget(long perSecond, Func<long>? clockMs = null)
 
     private void Refill()
     {
-        var now = _clock();
-        if (_lastMs != long.MinValue)
-            _level = Math.Min(perSecond, _level + (now - _lastMs) * (double)perSecond / 1000);
+        var now = Clock.ElapsedMilliseconds;
+        _level = Math.Min(perSecond, _level + (now - _lastMs) * (double)perSecond / 1000);
         _lastMs = now;
     }
 }
@@ -87,10 +83,10 @@ public sealed class AddressBudget(long perSecond)
     private readonly SemaphoreSlim _reading = new(AtOnce, AtOnce);
     private int _waiting;
 
-    public ReceiveBudget Budget { get; } = new(perSecond);
+    private readonly ReceiveBudget _budget = new(perSecond);
 
     /// <summary>Whether nothing is owed or being read, so that forgetting it loses nothing.</summary>
-    public bool IsIdle => _reading.CurrentCount == AtOnce && Budget.IsFull;
+    public bool IsIdle => _reading.CurrentCount == AtOnce && _budget.IsFull;
 
     /// <summary>Waits for a turn and for the debt to be paid, before a message that has begun is read; false when
     /// cancelled first, or at once when <see cref="MostWaiting"/> connections already wait on a debt. A true
@@ -100,10 +96,10 @@ public sealed class AddressBudget(long perSecond)
         var waiting = Interlocked.Increment(ref _waiting);
         try
         {
-            if (waiting > MostWaiting && Budget.WaitMs() > 0)
+            if (waiting > MostWaiting && _budget.WaitMs() > 0)
                 return false;
             await _reading.WaitAsync(ct);
-            if (await Budget.PaidAsync(ct))
+            if (await _budget.PaidAsync(ct))
                 return true;
             _reading.Release();
             return false;
@@ -121,7 +117,7 @@ public sealed class AddressBudget(long perSecond)
     /// <summary>Charges the message read and gives the turn back.</summary>
     public void Leave(long weight)
     {
-        Budget.Charge(weight);
+        _budget.Charge(weight);
         _reading.Release();
     }
 }

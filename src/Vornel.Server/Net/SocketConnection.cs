@@ -135,6 +135,8 @@ public abstract class SocketConnection
     /// <summary>Waits until the connection may read again; false once the connection or the server stops.</summary>
     private async Task<bool> PaceAsync(CancellationToken ct)
     {
+        if (_received.WaitMs() == 0)
+            return true;
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(ct, _abort.Token);
         return await _received.PaidAsync(stop.Token);
     }
