@@ -98,7 +98,26 @@ public class FloodTests(Xunit.Abstractions.ITestOutputHelper output)
     public async Task FloodingConnectionsKeepTheServerSmallAndAPlayerQuick(bool objects, bool signedIn)
     {
         var folder = TestServer.NewDataFolder();
-        await using var server = await ServerProcess.StartAsync(folder, TestServer.FixtureContent);
+        var server = await ServerProcess.StartAsync(folder, TestServer.FixtureContent);
+        try
+        {
+            await FloodBesideAPlayerAsync(server, objects, signedIn);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private async Task FloodBesideAPlayerAsync(ServerProcess server, bool objects, bool signedIn)
+    {
         var player = await TestClient.ConnectAsync(server.GameUri, numbered: true);
         await using var _p = player;
         await player.RequestAsync("Authenticate", new JsonObject
@@ -128,20 +147,13 @@ public class FloodTests(Xunit.Abstractions.ITestOutputHelper output)
                       $"{replies.Count} replies, p99 {p99:F0} ms";
         output.WriteLine(figures);
 
-        // The flood did reach the server: more than it reads in the whole time.
+        // The flooders did send; much of it waits in their sockets.
         Assert.True(sent > 8 * Frame, figures);
         Assert.True(peakMb < 500, figures);
         // Under one core on average; the unbounded reading took three or more.
         Assert.True(cpu < FloodTime, figures);
         // The aim is 100 ms; the margin is for a loaded machine.
         Assert.True(p99 < 250, figures);
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     [Fact]
