@@ -26,6 +26,7 @@ public sealed class ServerContext
         Clock = clock ?? (() => wall.NowMs);
         Sessions = new SessionRegistry();
         AuthThrottle = new AuthThrottle(this);
+        UnsignedBudgets = new AddressBudgets(options.UnsignedWeightPerSecond);
     }
 
     public ServerOptions Options { get; }
@@ -34,6 +35,9 @@ public sealed class ServerContext
     public ILogger Log { get; }
     public SessionRegistry Sessions { get; }
     public AuthThrottle AuthThrottle { get; }
+
+    /// <summary>What the connections of one address that have not signed in may read, together.</summary>
+    public AddressBudgets UnsignedBudgets { get; }
 
     /// <summary>The live matches; set once at start.</summary>
     public Matches.MatchService Matches { get; internal set; } = null!;

@@ -162,6 +162,9 @@ public sealed class ServerHost : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton<ILoggerFactory>(new QuietFrameworkLogging(logging));
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(3));
+        // What the transport reads ahead of a connection: one whose reading waits for its budget
+        // (SocketConnection) holds this much until it is its turn.
+        builder.WebHost.UseSockets(t => t.MaxReadBufferSize = 64 * 1024);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;

@@ -188,5 +188,6 @@ public sealed partial class ServerOptions
         if (MapRotationSeconds < 1)
             throw new ArgumentException("the map rotation must last at least one second");
         ValidateHub();
+        ValidateNet();
     }
 }

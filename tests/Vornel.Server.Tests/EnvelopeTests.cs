@@ -88,6 +88,9 @@ public class EnvelopeTests
         { "{\"command\":\"PostEvent\",\"cmdId\":1,\"d1\":" + new string('[', 100) + new string(']', 100) + "}", WebSocketCloseStatus.InvalidPayloadData, "malformed_message" },
         { "{\"command\":\"PostEvent\",\"cmdId\":1,\"d\\ud8001\":1}", WebSocketCloseStatus.InvalidPayloadData, "malformed_message" },
         { "oversized", WebSocketCloseStatus.MessageTooBig, "message_too_large" },
+        // Under the byte limit, but more parts than any client's message.
+        { "{\"command\":\"PostEvent\",\"cmdId\":1,\"d1\":[" + string.Join(',', Enumerable.Repeat("0", 1100)) + "]}", WebSocketCloseStatus.MessageTooBig, "message_too_large" },
+        { "{\"command\":\"PostEvent\",\"cmdId\":1,\"d1\":[" + string.Join(',', Enumerable.Repeat("{}", 1100)) + "]}", WebSocketCloseStatus.MessageTooBig, "message_too_large" },
     };
 
     [Theory]
@@ -128,13 +131,20 @@ public class EnvelopeTests
         Assert.Equal("SignInEvent", TestClient.EventNames(reply)[0]);
     }
 
-    [Fact]
-    public async Task AMessageJustUnderTheLimitIsAccepted()
+    public static TheoryData<JsonNode> JustUnderTheLimits => new()
+    {
+        new string('y', 4000),
+        // With the request's own nine parts (the object, four keys, three values and the array): 1,024.
+        new JsonArray(Enumerable.Range(0, 1015).Select(_ => (JsonNode?)0).ToArray()),
+    };
+
+    [Theory]
+    [MemberData(nameof(JustUnderTheLimits))]
+    public async Task AMessageJustUnderTheLimitsIsAccepted(JsonNode d1)
     {
         await using var server = await TestServer.StartAsync();
         await using var client = await server.ConnectGameAsync();
-        var padding = new string('y', 4000);
-        var reply = await client.RequestAsync("PostEvent", new JsonObject { ["type"] = "Big", ["d1"] = padding });
+        var reply = await client.RequestAsync("PostEvent", new JsonObject { ["type"] = "Big", ["d1"] = d1 });
         Assert.Empty(reply["events"]!.AsArray());
     }
 }

@@ -60,6 +60,25 @@ public sealed partial class ServerProcess : IAsyncDisposable
         return new ServerProcess(process, http, match);
     }
 
+    /// <summary>The most memory the process has held resident so far.</summary>
+    public long PeakWorkingSetBytes
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.PeakWorkingSet64;
+        }
+    }
+
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>Ends the process at once, as a crash would.</summary>
     public async Task KillAsync()
     {

@@ -14,6 +14,9 @@ public class SlowPeerTests
     /// <summary>Replies piling up on the server's side: far more than a socket that is read takes to send.</summary>
     private const long StalledBytes = 16 * 1024;
 
+    /// <summary>Requests are read as fast as they come: what stalls is the server's sending.</summary>
+    private const long Unpaced = 1L << 40;
+
     /// <summary>Sends requests and reads nothing until the server's side of the connection has replies it cannot
     /// hand to the socket, or the server stopped taking them.</summary>
     private static async Task StallAsync(TestServer server, TestClient client, string account)
@@ -38,7 +41,11 @@ public class SlowPeerTests
     [Fact]
     public async Task AClientThatFallsBehindIsClosedWithAReason()
     {
-        await using var server = await TestServer.StartAsync(configure: o => o.MaxQueuedFrames = 64);
+        await using var server = await TestServer.StartAsync(configure: o =>
+        {
+            o.MaxQueuedFrames = 64;
+            o.ReceiveWeightPerSecond = Unpaced;
+        });
         var (slow, signIn) = await server.SignInAsync("slow-device", tinyReceiveBuffer: true);
         await using var _s = slow;
         var (bystander, _) = await server.SignInAsync("bystander-device");
@@ -55,7 +62,11 @@ public class SlowPeerTests
     [Fact]
     public async Task SigningInAgainDoesNotWaitOnAStalledFirstConnection()
     {
-        await using var server = await TestServer.StartAsync(configure: o => o.MaxQueuedFrames = 1_000_000);
+        await using var server = await TestServer.StartAsync(configure: o =>
+        {
+            o.MaxQueuedFrames = 1_000_000;
+            o.ReceiveWeightPerSecond = Unpaced;
+        });
         var (stalled, signIn) = await server.SignInAsync("stalled-device", tinyReceiveBuffer: true);
         await using var _s = stalled;
         await StallAsync(server, stalled, AccountOf(signIn));
@@ -72,7 +83,11 @@ public class SlowPeerTests
     [Fact]
     public async Task StoppingTheServerDoesNotWaitOnAStalledClient()
     {
-        var server = await TestServer.StartAsync(configure: o => o.MaxQueuedFrames = 1_000_000);
+        var server = await TestServer.StartAsync(configure: o =>
+        {
+            o.MaxQueuedFrames = 1_000_000;
+            o.ReceiveWeightPerSecond = Unpaced;
+        });
         var (stalled, signIn) = await server.SignInAsync("stop-stalled-device", tinyReceiveBuffer: true);
         try
         {

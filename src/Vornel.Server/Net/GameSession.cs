@@ -13,8 +13,9 @@ public sealed class GameSession : SocketConnection
     /// <summary>Requests received but not handled yet; a client that runs ahead waits for the socket.</summary>
     private const int Backlog = 256;
 
-    /// <summary>Most bytes of received requests waiting to be handled, in largest messages: parsed messages weigh
-    /// several times their text, so the backlog is bounded by size as well as by count.</summary>
+    /// <summary>Most weight of received requests waiting to be handled (their bytes and parts,
+    /// <see cref="SocketConnection.WeightOf"/>), in largest messages: parsed messages weigh several times their text,
+    /// so the backlog is bounded by what they hold as well as by count.</summary>
     private const int BacklogMessages = 4;
 
     /// <summary>Largest hole in the numbering that is filled with empty replies.</summary>
@@ -23,19 +24,18 @@ public sealed class GameSession : SocketConnection
     private readonly GameRequests _requests;
     private ChannelWriter<Incoming>? _queue;
     private readonly SemaphoreSlim _drained = new(0, 1);
-    private long _backlogBytes;
+    private long _backlogWeight;
     private long _lastReplied;
 
     public GameSession(WebSocket socket, ServerContext server, GameRequests requests, System.Net.IPAddress? remote = null)
-        : base(socket, server, "game")
+        : base(socket, server, "game", remote)
     {
         _requests = requests;
-        Source = AuthThrottle.SourceKey(remote);
         Budget = new Hub.RequestBudget(server.Options.RequestBurst, server.Options.RequestsPerSecond);
     }
 
     /// <summary>A received request, or work of the server's own run in the order of the requests.</summary>
-    private readonly record struct Incoming(JsonObject? Request, int Length, Func<ValueTask>? Work);
+    private readonly record struct Incoming(JsonObject? Request, long Weight, Func<ValueTask>? Work);
 
     /// <summary>The connection's request budget.</summary>
     internal Hub.RequestBudget Budget { get; }
@@ -48,11 +48,10 @@ public sealed class GameSession : SocketConnection
             _queue?.TryWrite(new Incoming(null, 0, work));
     }
 
-    /// <summary>The source address as guesses are counted by it (<see cref="AuthThrottle.SourceKey"/>).</summary>
-    internal string Source { get; }
-
     /// <summary>The signed-in account, or null before "Authenticate" succeeds.</summary>
     public string? AccountId { get; private set; }
+
+    protected override bool IsSignedIn => AccountId != null;
 
     public bool IsDeveloper { get; private set; }
 
@@ -90,8 +89,8 @@ public sealed class GameSession : SocketConnection
             while (await NextMessageAsync(stopping) is { } frame)
             {
                 await WaitForRoomAsync(stopping);
-                Interlocked.Add(ref _backlogBytes, frame.Length);
-                await queue.Writer.WriteAsync(new Incoming(frame.Message!, frame.Length, null), stopping);
+                Interlocked.Add(ref _backlogWeight, frame.Weight);
+                await queue.Writer.WriteAsync(new Incoming(frame.Message!, frame.Weight, null), stopping);
             }
         }
         catch (OperationCanceledException)
@@ -109,13 +108,13 @@ public sealed class GameSession : SocketConnection
     private async Task WaitForRoomAsync(CancellationToken stopping)
     {
         var budget = (long)BacklogMessages * Server.Options.MaxFrameBytes;
-        while (Interlocked.Read(ref _backlogBytes) > budget)
+        while (Interlocked.Read(ref _backlogWeight) > budget)
             await _drained.WaitAsync(stopping);
     }
 
     private async Task HandleAllAsync(ChannelReader<Incoming> queue)
     {
-        await foreach (var (request, length, work) in queue.ReadAllAsync())
+        await foreach (var (request, weight, work) in queue.ReadAllAsync())
         {
             try
             {
@@ -132,7 +131,7 @@ public sealed class GameSession : SocketConnection
             }
             finally
             {
-                Interlocked.Add(ref _backlogBytes, -length);
+                Interlocked.Add(ref _backlogWeight, -weight);
                 if (_drained.CurrentCount == 0)
                     _drained.Release();
             }

@@ -11,15 +11,15 @@ namespace Vornel.Server.Net;
 /// Messages carry no "cmdId" and are handled in arrival order. <paramref name="remote"/> is the peer's address,
 /// which failed sign-ins are counted against.</summary>
 public sealed class MatchSession(WebSocket socket, ServerContext server, System.Net.IPAddress? remote = null)
-    : SocketConnection(socket, server, "match")
+    : SocketConnection(socket, server, "match", remote)
 {
-    private readonly string _source = AuthThrottle.SourceKey(remote);
-
     private const int MaxIdLength = 64;
     private const int MaxSecretLength = 256;
 
     /// <summary>The account proven by "MatchAuth", or null.</summary>
     public string? AccountId { get; private set; }
+
+    protected override bool IsSignedIn => AccountId != null;
 
     /// <summary>Whether that account may send cheat actions.</summary>
     public bool IsDeveloper { get; private set; }
@@ -128,7 +128,7 @@ public sealed class MatchSession(WebSocket socket, ServerContext server, System.
             why = "malformed";
         else if (AccountId != null && AccountId != userId)
             why = "another account on this connection"; // one connection speaks for one account
-        else if (throttle.IsLocked(_source))
+        else if (throttle.IsLocked(Source))
             why = "too many failures from this address";
         else if (!Server.Store.CheckSecret(userId, secret))
             why = "wrong secret";
@@ -144,7 +144,7 @@ public sealed class MatchSession(WebSocket socket, ServerContext server, System.
         }
         else
         {
-            throttle.RecordFailure(_source);
+            throttle.RecordFailure(Source);
             throttle.WarnRefused(ConnectionId, userId, why!);
         }
         Send(Envelope.Push(Envelope.Event(new MatchSocketAuthEvent(ok, ok))));

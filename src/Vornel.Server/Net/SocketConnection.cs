@@ -28,12 +28,14 @@ public abstract class SocketConnection
     private int _closing;
     private volatile bool _dropQueued;
 
-    protected SocketConnection(WebSocket socket, ServerContext server, string kind)
+    protected SocketConnection(WebSocket socket, ServerContext server, string kind, System.Net.IPAddress? remote)
     {
         Socket = socket;
         Server = server;
         Kind = kind;
+        Source = AuthThrottle.SourceKey(remote);
         ConnectionId = Interlocked.Increment(ref _nextId);
+        _received = new ReceiveBudget(server.Options.ReceiveWeightPerSecond);
     }
 
     private static long _nextId;
@@ -43,6 +45,21 @@ public abstract class SocketConnection
     public string Kind { get; }
     public long ConnectionId { get; }
     public bool IsClosing => Volatile.Read(ref _closing) != 0;
+
+    /// <summary>The source address as guesses and unsigned reading are counted by it (<see cref="AuthThrottle.SourceKey"/>).</summary>
+    internal string Source { get; }
+
+    /// <summary>Whether the connection speaks for an account; until then its address's budget is read from too.</summary>
+    protected abstract bool IsSignedIn { get; }
+
+    private readonly ReceiveBudget _received;
+
+    /// <summary>Most parts (objects, arrays, keys and values) of one message. A client's largest has a few dozen;
+    /// each part costs the parsed tree a hundred bytes or so, whatever its text.</summary>
+    public const int MaxMessageParts = 1024;
+
+    /// <summary>What one part weighs beside the message's bytes, in the backlog and the receive budgets.</summary>
+    public const int PartWeight = 64;
 
     /// <summary>Done once the connection's receive loop has ended and its socket is gone.</summary>
     public Task Closed => _closed.Task;
@@ -54,7 +71,12 @@ public abstract class SocketConnection
 
     protected enum FrameKind { Message, Closed, TooLarge, Malformed }
 
-    protected readonly record struct Frame(FrameKind Kind, JsonObject? Message, int Length = 0);
+    /// <summary>A received message; <paramref name="Weight"/> is its bytes and its parts' weight, or what was read
+    /// of a refused one.</summary>
+    protected readonly record struct Frame(FrameKind Kind, JsonObject? Message, long Weight = 0);
+
+    /// <summary>What a message of so many bytes and parts weighs.</summary>
+    public static long WeightOf(int bytes, int parts) => bytes + (long)parts * PartWeight;
 
     /// <summary>Runs the receive loop of a concrete connection with the writer beside it; always completes
     /// <see cref="Closed"/>.</summary>
@@ -95,7 +117,9 @@ public abstract class SocketConnection
     /// answered), or it broke the rules (the connection is closed with the reason).</summary>
     protected async Task<Frame?> NextMessageAsync(CancellationToken ct)
     {
-        var frame = await ReceiveAsync(ct);
+        var frame = await PaceAsync(ct) ? await ReceiveAsync(ct) : new Frame(FrameKind.Closed, null);
+        // A refused message costs what it was read for too.
+        _received.Charge(frame.Weight);
         if (frame.Kind == FrameKind.Message)
             return frame;
         if (frame.Kind == FrameKind.Closed)
@@ -108,8 +132,49 @@ public abstract class SocketConnection
         return null;
     }
 
-    /// <summary>Reads one whole message. Anything but a JSON object in a text frame counts as malformed.</summary>
+    /// <summary>Waits until the connection may read again; false once the connection or the server stops.</summary>
+    private async Task<bool> PaceAsync(CancellationToken ct)
+    {
+        if (_received.WaitMs() == 0)
+            return true;
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(ct, _abort.Token);
+        return await _received.PaidAsync(stop.Token);
+    }
+
+    /// <summary>The parts of a JSON text (<see cref="MaxMessageParts"/>), or -1 once past the most allowed; a
+    /// malformed text throws <see cref="JsonException"/>. Read before the text is parsed into a tree, which costs
+    /// far more.</summary>
+    internal static int CountParts(ReadOnlySpan<byte> text)
+    {
+        var reader = new Utf8JsonReader(text);
+        var parts = 0;
+        while (reader.Read())
+            if (reader.TokenType is not (JsonTokenType.EndObject or JsonTokenType.EndArray) && ++parts > MaxMessageParts)
+                return -1;
+        return parts;
+    }
+
+    /// <summary>The budget of the address this connection's message is read under, until it is charged.</summary>
+    private AddressBudget? _entered;
+
+    /// <summary>Reads one whole message. Anything but a JSON object in a text frame counts as malformed; a message
+    /// of more parts than allowed, as too large. Before sign-in, a message that has begun is read under its
+    /// address's budget (<see cref="AddressBudget"/>), which it is charged to, refused or not.</summary>
     protected async Task<Frame> ReceiveAsync(CancellationToken ct)
+    {
+        var frame = new Frame(FrameKind.Closed, null);
+        try
+        {
+            return frame = await ReadMessageAsync(ct);
+        }
+        finally
+        {
+            _entered?.Leave(frame.Weight);
+            _entered = null;
+        }
+    }
+
+    private async Task<Frame> ReadMessageAsync(CancellationToken ct)
     {
         var limit = Server.Options.MaxFrameBytes;
         // Clients' messages are small, and a larger one is read in several pieces. The buffer is borrowed once a
@@ -129,6 +194,20 @@ public abstract class SocketConnection
                         result = await Socket.ReceiveAsync(Memory<byte>.Empty, ct);
                         if (result.MessageType != WebSocketMessageType.Close && !result.EndOfMessage)
                         {
+                            if (!IsSignedIn)
+                            {
+                                var address = Server.UnsignedBudgets.Of(Source);
+                                using var stop = CancellationTokenSource.CreateLinkedTokenSource(ct, _abort.Token);
+                                if (!await address.EnterAsync(stop.Token))
+                                {
+                                    if (!stop.IsCancellationRequested)
+                                        Server.LogOnce("crowded:" + Source, "{Kind} connections of {Source} that have not signed in "
+                                            + "wait on more than they may read; dropping those past {Most}", Kind, Source,
+                                            AddressBudget.MostWaiting);
+                                    return new Frame(FrameKind.Closed, null);
+                                }
+                                _entered = address;
+                            }
                             buffer = ArrayPool<byte>.Shared.Rent(chunk);
                             result = await Socket.ReceiveAsync(buffer.AsMemory(0, chunk), ct);
                         }
@@ -139,31 +218,35 @@ public abstract class SocketConnection
                 catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
                                               or ObjectDisposedException)
                 {
-                    return new Frame(FrameKind.Closed, null);
+                    return new Frame(FrameKind.Closed, null, message.Length);
                 }
                 if (result.MessageType == WebSocketMessageType.Close)
-                    return new Frame(FrameKind.Closed, null);
+                    return new Frame(FrameKind.Closed, null, message.Length);
                 if (message.Length + result.Count > limit)
-                    return new Frame(FrameKind.TooLarge, null);
+                    return new Frame(FrameKind.TooLarge, null, message.Length + result.Count);
                 if (result.Count > 0)
                     message.Write(buffer!, 0, result.Count);
                 if (!result.EndOfMessage)
                     continue;
                 if (result.MessageType != WebSocketMessageType.Text)
-                    return new Frame(FrameKind.Malformed, null);
+                    return new Frame(FrameKind.Malformed, null, message.Length);
                 try
                 {
-                    var node = JsonNode.Parse(message.GetBuffer().AsSpan(0, (int)message.Length));
+                    var text = message.GetBuffer().AsSpan(0, (int)message.Length);
+                    var parts = CountParts(text);
+                    if (parts < 0)
+                        return new Frame(FrameKind.TooLarge, null, WeightOf(text.Length, MaxMessageParts));
+                    var node = JsonNode.Parse(text);
                     if (node is not JsonObject o)
-                        return new Frame(FrameKind.Malformed, null);
+                        return new Frame(FrameKind.Malformed, null, WeightOf(text.Length, parts));
                     Materialise(o);
-                    return new Frame(FrameKind.Message, o, (int)message.Length);
+                    return new Frame(FrameKind.Message, o, WeightOf(text.Length, parts));
                 }
                 catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
                 {
                     // ArgumentException: a key given twice, found when the object is first read;
                     // InvalidOperationException: a key no string can hold.
-                    return new Frame(FrameKind.Malformed, null);
+                    return new Frame(FrameKind.Malformed, null, message.Length);
                 }
             }
         }
@@ -379,18 +462,21 @@ public abstract class SocketConnection
     {
         var tooLarge = kind == FrameKind.TooLarge;
         Server.Log.LogWarning("{Kind} connection {Id}: {Problem}; closing it", Kind, ConnectionId,
-            tooLarge ? $"message larger than {Server.Options.MaxFrameBytes} bytes" : "message is not a JSON object");
+            tooLarge ? $"message larger than {Server.Options.MaxFrameBytes} bytes or {MaxMessageParts} parts"
+                : "message is not a JSON object");
         if (tooLarge)
             Close(WebSocketCloseStatus.MessageTooBig, CloseReasons.MessageTooLarge);
         else
             Close(WebSocketCloseStatus.InvalidPayloadData, CloseReasons.MalformedMessage);
     }
 
-    /// <summary>Waits for the peer's answer to our close, so that the handshake completes cleanly.</summary>
+    /// <summary>Waits for the peer's answer to our close, so that the handshake completes cleanly. A peer that
+    /// sends on instead is cut off after one largest message's worth.</summary>
     protected async Task DrainAsync()
     {
         var buffer = new byte[1024];
         using var cts = new CancellationTokenSource(CloseGrace);
+        long drained = 0;
         try
         {
             while (Socket.State is WebSocketState.Open or WebSocketState.CloseSent)
@@ -398,6 +484,11 @@ public abstract class SocketConnection
                 var r = await Socket.ReceiveAsync(buffer, cts.Token);
                 if (r.MessageType == WebSocketMessageType.Close)
                     break;
+                if ((drained += r.Count) > Server.Options.MaxFrameBytes)
+                {
+                    Abort();
+                    break;
+                }
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
