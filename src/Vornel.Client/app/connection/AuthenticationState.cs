@@ -21,7 +21,7 @@ public class AuthenticationState : ConnectionState
     public const string MATCH_AUTH_FAILED = "matchauthfailed";
 
     /// <summary>The reason of a sign-in answer the client could not apply.</summary>
-    public const string BAD_SERVER_DATA = "bad_server_data";
+    public const string BAD_SERVER_DATA = WebsocketProxy.BAD_SERVER_DATA;
 
     /// <summary>The reason of a sign-in refused for the new player's name.</summary>
     public const string INVALID_NAME = "invalid_name";
