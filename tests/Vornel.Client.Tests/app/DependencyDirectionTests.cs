@@ -26,8 +26,9 @@ public partial class DependencyDirectionTests
         ["net"] = ["foundation"],
         ["match"] = ["foundation", "data", "net"],
         ["battlefield"] = ["foundation", "data", "net"],
+        ["alliance"] = Lower,
+        // One layer: the lessons and missions drive the screens and the HUD, which host the lessons.
         ["ui"] = [.. Lower, "alliance", "scripted"],
-        ["alliance"] = [.. Lower, "ui", "scripted"],
         ["scripted"] = [.. Lower, "ui", "alliance"],
         ["app"] = [.. Lower, "ui", "alliance", "scripted"],
         ["devtools"] = [.. Lower, "ui", "alliance", "scripted", "app"],

@@ -169,7 +169,7 @@ public partial class AllianceSearchInfosControl : ObjectControl
             return;
         }
         context.Requests.Send(new AllianceJoin(info.id, context.T("alliance_join_default_message")));
-        Alliance.DeletePerksSettings(context);
+        Alliance.DeletePerksSettings(context.Player.Data, context.Player.User?.id);
         OnClose();
     }
 
@@ -232,7 +232,7 @@ public partial class AllianceJoinPopupControl : ObjectControl
         if (_allianceInfo is { } info)
         {
             context.Requests.Send(new AllianceJoin(info.id, allianceMessageInputField?.Text ?? ""));
-            Alliance.DeletePerksSettings(context);
+            Alliance.DeletePerksSettings(context.Player.Data, context.Player.User?.id);
         }
         OnCancel();
     }
@@ -277,7 +277,7 @@ public partial class AllianceLeaveAndJoinPopupControl : ObjectControl
         {
             context.Requests.Send(new AllianceLeave());
             context.Requests.Send(new AllianceJoin(info.id, ""));
-            Alliance.DeletePerksSettings(context);
+            Alliance.DeletePerksSettings(context.Player.Data, context.Player.User?.id);
         }
         OnCancel();
     }
