@@ -310,8 +310,8 @@ public class AuthenticationState : ConnectionState
             var auth = Game.AuthMgr!;
             var type = authMachine!.authState._authType;
             var alias = auth.PlatformAlias;
-            Game.Send(new Authenticate(WireFields.Node(auth.GetAuthData(type)) as System.Text.Json.Nodes.JsonObject,
-                string.IsNullOrEmpty(alias) ? "Player" : alias, type.ToString(), Utils.PlatformToCode()));
+            Game.Send(new Authenticate(Identity: WireFields.Node(auth.GetAuthData(type)) as System.Text.Json.Nodes.JsonObject,
+                Name: string.IsNullOrEmpty(alias) ? "Player" : alias, AuthType: type.ToString(), Platform: Utils.PlatformToCode()));
         }
 
         public override Result Update()
@@ -395,7 +395,7 @@ public class AuthenticationState : ConnectionState
             ServerEvent.AddListener(nameof(MatchSocketAuthEvent), _onAuth);
             _listening = true;
             var user = Game.User!;
-            Game.SendMatch(new MatchAuth(user.id, user.secret));
+            Game.SendMatch(new MatchAuth(UserId: user.id, Secret: user.secret));
         }
 
         public override Result Update()

@@ -331,7 +331,7 @@ public partial class UI : Component, ScreenContext.IScreens
             {
                 if (manager.Paused)
                     manager.Paused = false;
-                manager.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
+                manager.SendMatchAction(new SurrenderAction());
             }
             if (context.Session.Missions is { CurrentMission: { } mission } missions)
             {

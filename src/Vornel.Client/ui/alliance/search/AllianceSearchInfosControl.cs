@@ -168,7 +168,7 @@ public partial class AllianceSearchInfosControl : ObjectControl
             }
             return;
         }
-        context.Requests.Send(new AllianceJoin(info.id, context.T("alliance_join_default_message")));
+        context.Requests.Send(new AllianceJoin(Id: info.id, Message: context.T("alliance_join_default_message")));
         Alliance.DeletePerksSettings(context.Player.Data, context.Player.User?.id);
         OnClose();
     }
@@ -231,7 +231,7 @@ public partial class AllianceJoinPopupControl : ObjectControl
     {
         if (_allianceInfo is { } info)
         {
-            context.Requests.Send(new AllianceJoin(info.id, allianceMessageInputField?.Text ?? ""));
+            context.Requests.Send(new AllianceJoin(Id: info.id, Message: allianceMessageInputField?.Text ?? ""));
             Alliance.DeletePerksSettings(context.Player.Data, context.Player.User?.id);
         }
         OnCancel();
@@ -276,7 +276,7 @@ public partial class AllianceLeaveAndJoinPopupControl : ObjectControl
         if (_allianceInfo is { } info)
         {
             context.Requests.Send(new AllianceLeave());
-            context.Requests.Send(new AllianceJoin(info.id, ""));
+            context.Requests.Send(new AllianceJoin(Id: info.id, Message: ""));
             Alliance.DeletePerksSettings(context.Player.Data, context.Player.User?.id);
         }
         OnCancel();
