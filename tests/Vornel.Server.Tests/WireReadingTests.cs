@@ -86,6 +86,6 @@ public sealed class WireReadingTests
         Assert.Null(Wire.WholeNumber(JsonValue.Create(2.5)));
 
         var deck = Wire.Read<EditDeck>(JsonNode.Parse("""{"index":0,"cards":[{"index":1,"uid":"bl_rifle"},7,{"index":"2"}]}""")!.AsObject());
-        Assert.Equal([new DeckPosition(1, "bl_rifle", null), null, new DeckPosition(null, null, null)], deck.Cards!);
+        Assert.Equal([new DeckPosition(Index: 1, Uid: "bl_rifle", Level: null), null, new DeckPosition(Index: null, Uid: null, Level: null)], deck.Cards!);
     }
 }

@@ -7,7 +7,6 @@ namespace Vornel.Client.Alliance;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
-using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The client's copy of the player's alliance: settings and bonuses, members, perks, the open feed items (join
@@ -16,12 +15,15 @@ using Vornel.Client.Ui.Framework;
 /// </summary>
 public class Alliance : ServerObject
 {
-    private ScreenContext? _parts;
+    private IAllianceHost? _parts;
 
-    /// <summary>What the model reads of the game: the one whoever makes it hands it, else the root's.</summary>
-    public ScreenContext parts
+    /// <summary>What every alliance model reads of the game unless handed its own; the app sets it.</summary>
+    public static IAllianceHost Host { get; set; } = IAllianceHost.Nothing.Instance;
+
+    /// <summary>What the model reads of the game: the one whoever makes it hands it, else <see cref="Host"/>.</summary>
+    public IAllianceHost parts
     {
-        get => _parts ?? ScreenContext.Root;
+        get => _parts ?? Host;
         set => _parts = value;
     }
 
@@ -167,7 +169,7 @@ public class Alliance : ServerObject
     {
         get
         {
-            var self = parts.Player.User?.id;
+            var self = parts.User?.id;
             foreach (var member in members)
                 if (member.id == self && member.status is "prv" or "cpt" or "lt")
                     return AllianceMember.GetStatusValue(member.status);
@@ -181,8 +183,8 @@ public class Alliance : ServerObject
     {
         get
         {
-            float seconds = parts.Player.Data?.constants?.card_request_expire ?? 0;
-            if (parts.Player.User?.vip.Value == true)
+            float seconds = parts.Data?.constants?.card_request_expire ?? 0;
+            if (parts.User?.vip.Value == true)
                 seconds /= 2f;
             seconds *= 1f - requestCooldown.Value;
             return (int)MathF.Ceiling(seconds);
@@ -228,7 +230,7 @@ public class Alliance : ServerObject
         UpdateFromSource(src, "sbBonus", strongBoxBonus);
         UpdateFromSource(src, "maxMbr", maxMembers);
         UpdateFromSource(src, "reqCd", requestCooldown);
-        if (parts.Session.AllianceInitialized)
+        if (parts.AllianceInitialized)
             initialized = true;
 
         if (GetListFromSource(src, "feed") is { } feedList)
@@ -499,7 +501,7 @@ public class Alliance : ServerObject
         if (GetDictionaryFromSource(e.update, "$inc") is { } inc && TryGetValue(inc, "val", out var step))
         {
             item.val.Value += ToInt(step);
-            if (item.type == TYPE_CARD_REQUEST && item.val.Value == item.max && item.mid != parts.Player.User?.id)
+            if (item.type == TYPE_CARD_REQUEST && item.val.Value == item.max && item.mid != parts.User?.id)
             {
                 feed.Remove(item);
                 Utils.Fire(onRemoveFeedItem, item.id, item.type);
@@ -546,7 +548,7 @@ public class Alliance : ServerObject
     {
         if (!initialized)
             return;
-        if (memberId != null && memberId == parts.Player.User?.id)
+        if (memberId != null && memberId == parts.User?.id)
         {
             ClearEvents();
             return;
@@ -614,7 +616,7 @@ public class Alliance : ServerObject
             return;
         _upgradablePerks.Clear();
         var upgradable = new List<AlliancePerkProxy>();
-        if (parts.Player.Data?.perks is { } table)
+        if (parts.Data?.perks is { } table)
             foreach (var (uid, data) in table)
             {
                 var parentsOwned = true;
@@ -631,12 +633,11 @@ public class Alliance : ServerObject
     }
 
     /// <summary>Forgets the perk prompts and seen marks of every perk, for a player joining another alliance.</summary>
-    public static void DeletePerksSettings(ScreenContext parts)
+    public static void DeletePerksSettings(StaticData? data, string? self)
     {
-        if (parts.Player.Data?.perks is not { } table)
+        if (data?.perks is not { } table)
             return;
         var settings = StoredSettings.Current;
-        var self = parts.Player.User?.id;
         foreach (var uid in table.Keys)
         {
             settings.DeleteKey(string.Format(CultureInfo.InvariantCulture, "perk_prompt_{0}", uid));
@@ -748,17 +749,17 @@ public class AlliancePerkProxy
 {
     public readonly string uid;
 
-    private readonly ScreenContext _parts;
+    private readonly IAllianceHost _parts;
 
-    public AlliancePerkProxy(string uid, ScreenContext parts)
+    public AlliancePerkProxy(string uid, IAllianceHost parts)
     {
         this.uid = uid;
         _parts = parts;
     }
 
-    public AlliancePerk? Perk => _parts.Player.Alliance?.FindPerk(uid);
+    public AlliancePerk? Perk => _parts.Alliance?.FindPerk(uid);
     public bool IsAcquired => Perk?.IsAcquired ?? false;
-    public PerkData? Data => _parts.Player.Data?.perks?.GetValueOrDefault(uid);
+    public PerkData? Data => _parts.Data?.perks?.GetValueOrDefault(uid);
     public int Current => Perk?.cur.Value ?? 0;
     public int Requires => Data?.HonorRequirement ?? 0;
 
@@ -771,7 +772,7 @@ public class AlliancePerkProxy
         set => StoredSettings.Current.SetInt(SeenKey, value ? 1 : 0);
     }
 
-    private string SeenKey => string.Format(CultureInfo.InvariantCulture, "{0}_SeenPerk_{1}", _parts.Player.User?.id, uid);
+    private string SeenKey => string.Format(CultureInfo.InvariantCulture, "{0}_SeenPerk_{1}", _parts.User?.id, uid);
 }
 
 /// <summary>One entry of the chat log: a logged event or a join request.</summary>

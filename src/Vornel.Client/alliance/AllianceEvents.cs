@@ -4,11 +4,9 @@ using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Alliance;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
-using Vornel.Client.Ui.Framework;
 
 // The alliance's server events: the incremental events that step the model (logged in the chat log unless
 // temporary), the full state, the answers of the search and inspection requests, and the two refusals.
@@ -21,7 +19,7 @@ using Vornel.Client.Ui.Framework;
 public abstract class AllianceEvent : ServerEvent
 {
     // A server event belongs to no screen and the dispatcher hands it nothing: the root's parts, which follow the game's.
-    internal static ScreenContext Parts => ScreenContext.Root;
+    internal static IAllianceHost Parts => Alliance.Host;
 
     /// <summary>Screens that receive the event through the model's onEvent ignore it.</summary>
     public bool hidden;
@@ -32,14 +30,14 @@ public abstract class AllianceEvent : ServerEvent
     public bool isTemp;
 
     /// <summary>Whether every step applies: false before "AllianceInitializedEvent" (events replayed for the log).</summary>
-    protected static bool ModelInitialized => Parts.Player.Alliance?.initialized == true;
+    protected static bool ModelInitialized => Parts.Alliance?.initialized == true;
 
     public override void Execute()
     {
-        if (Parts.Player.Alliance is { } alliance && this is not AllianceInitializedEvent && alliance.HoldIfEarly(this))
+        if (Parts.Alliance is { } alliance && this is not AllianceInitializedEvent && alliance.HoldIfEarly(this))
             return;
         Apply();
-        Parts.Player.Alliance?.AddEvent(this);
+        Parts.Alliance?.AddEvent(this);
         base.Execute();
     }
 
@@ -68,18 +66,18 @@ public class AllianceInitializedEvent : AllianceEvent<Protocol.AllianceInitializ
     protected override void Apply()
     {
         isTemp = hidden = true;
-        if (Parts.Player.Alliance is { } alliance)
+        if (Parts.Alliance is { } alliance)
         {
             alliance.SignedIn();
             alliance.initialized = true;
         }
-        Parts.Session.AllianceInitialized = true;
+        Parts.AllianceInitialized = true;
     }
 
     public override void Execute()
     {
         base.Execute();
-        Parts.Player.Alliance?.RunHeld();
+        Parts.Alliance?.RunHeld();
     }
 }
 
@@ -104,7 +102,7 @@ public class AllianceJoinEvent : AllianceEvent<Protocol.AllianceJoinEvent>
 
     internal static void AddMember(string? userId, string? memberName)
     {
-        if (Parts.Player.Alliance is { } alliance && ModelInitialized && userId != null && alliance.GetMemberById(userId) == null)
+        if (Parts.Alliance is { } alliance && ModelInitialized && userId != null && alliance.GetMemberById(userId) == null)
             alliance.members.Add(new AllianceMember { id = userId, name = memberName, status = "prv" });
     }
 }
@@ -124,7 +122,7 @@ public class AllianceLeaveEvent : AllianceEvent<Protocol.AllianceLeaveEvent>
 
     protected override void Apply()
     {
-        if (Parts.Player.Alliance is not { } alliance || !ModelInitialized)
+        if (Parts.Alliance is not { } alliance || !ModelInitialized)
             return;
         if (alliance.GetMemberById(userId) is { } member && member.status != "prv" && alliance.nOfficers.Value > 0)
             alliance.nOfficers.Value--;
@@ -160,7 +158,7 @@ public class AllianceMemberUpdateEvent : AllianceEvent<Protocol.AllianceMemberUp
 
     protected override void Apply()
     {
-        if (Parts.Player.Alliance is not { } alliance || !ModelInitialized || alliance.GetMemberById(id) is not { } member)
+        if (Parts.Alliance is not { } alliance || !ModelInitialized || alliance.GetMemberById(id) is not { } member)
             return;
         if (member.status == "cpt")
             IsExCaptain = true;
@@ -169,8 +167,8 @@ public class AllianceMemberUpdateEvent : AllianceEvent<Protocol.AllianceMemberUp
         else if (member.status == "prv" && status == "lt")
             alliance.nOfficers.Value++;
         member.status = status;
-        if (id == Parts.Player.User?.id)
-            Parts.Requests.Send(new AllianceUpdateContextStatus(status));
+        if (id == Parts.User?.id)
+            Parts.Send(new AllianceUpdateContextStatus(status));
     }
 }
 
@@ -202,17 +200,17 @@ public class AlliancePerkUpdateEvent : AllianceEvent<Protocol.AlliancePerkUpdate
     protected override void Apply()
     {
         // Replayed for the log only: an old progress must not overwrite the full state's.
-        if (Parts.Player.Alliance is not { } alliance || !ModelInitialized || perk == null)
+        if (Parts.Alliance is not { } alliance || !ModelInitialized || perk == null)
             return;
         if (alliance.FindPerk(perk) is { } record)
             record.cur.Value = cur;
         else
             alliance.perks.Add(new AlliancePerk(new Dictionary<string, object?> { ["uid"] = perk, ["cur"] = cur, ["req"] = req }));
         var key = string.Format(CultureInfo.InvariantCulture, "perk_prompt_{0}", perk);
-        var sinceJoin = Utils.NowEpochMs - (Parts.Player.User?.LastAllianceJoin ?? 0);
+        var sinceJoin = Utils.NowEpochMs - (Parts.User?.LastAllianceJoin ?? 0);
         if (cur >= req && StoredSettings.Current.GetInt(key, 0) == 0 && sinceJoin >= PromptDelayMs)
         {
-            Parts.Session.NoteUpdatedPerk(perk);
+            Parts.NoteUpdatedPerk(perk);
         }
         if (!isGold)
             alliance.honor.Value = honor;
@@ -232,7 +230,7 @@ public class AllianceHonorEvent : AllianceEvent<Protocol.AllianceHonorEvent>
     protected override void Apply()
     {
         isTemp = true;
-        if (Parts.Player.Alliance is { } alliance)
+        if (Parts.Alliance is { } alliance)
         {
             alliance.honor.Value = honor;
             alliance.totalHonor.Value = tHonor;
@@ -249,7 +247,7 @@ public class AllianceBadgeEvent : AllianceEvent<Protocol.AllianceBadgeEvent>
     protected override void Apply()
     {
         isTemp = true;
-        if (Parts.Player.Alliance is { } alliance)
+        if (Parts.Alliance is { } alliance)
             alliance.badge.Value = badge;
     }
 }
@@ -277,7 +275,7 @@ public class AllianceChatEvent : AllianceEvent<Protocol.AllianceChatEvent>
 
     protected override void Apply()
     {
-        if (Parts.Player.Alliance?.GetMemberById(userId) is { } member && member.name != userName)
+        if (Parts.Alliance?.GetMemberById(userId) is { } member && member.name != userName)
             userName = member.name;
     }
 }
@@ -340,7 +338,7 @@ public class AlliancePlayersOnlineEvent : AllianceEvent<Protocol.AlliancePlayers
     protected override void Apply()
     {
         isTemp = true;
-        if (Parts.Player.Alliance is not { } alliance)
+        if (Parts.Alliance is not { } alliance)
             return;
         var ids = new List<string>(membersOnline.Count);
         foreach (var m in membersOnline)
@@ -359,7 +357,7 @@ public class AllianceUpdateEvent : ServerEvent<Protocol.AllianceUpdateEvent>
 
     public override void Execute()
     {
-        if (AllianceEvent.Parts.Player.Alliance is { } alliance)
+        if (AllianceEvent.Parts.Alliance is { } alliance)
         {
             if (alliance.HoldIfEarly(this))
                 return;
@@ -397,7 +395,7 @@ public class AllianceSearchEvent : ServerEvent<Protocol.AllianceSearchEvent>
         return infos;
     }
 
-    public class AllianceInfo : ListViewStreamer.Item
+    public class AllianceInfo
     {
         public string name = "";
         public string id = "";
@@ -536,7 +534,7 @@ public class AllianceFeedErrorEvent : ServerEvent<Protocol.AllianceFeedErrorEven
 
     public override void Execute()
     {
-        var alliance = AllianceEvent.Parts.Player.Alliance;
+        var alliance = AllianceEvent.Parts.Alliance;
         if (cardRequest)
         {
             PushRed("card_request_removed");
@@ -553,5 +551,5 @@ public class AllianceFeedErrorEvent : ServerEvent<Protocol.AllianceFeedErrorEven
         base.Execute();
     }
 
-    private static void PushRed(string key) => AllianceEvent.Parts.Screens.PushMessage(AllianceEvent.Parts.Texts.Text(key), false);
+    private static void PushRed(string key) => AllianceEvent.Parts.PushMessage(AllianceEvent.Parts.Text(key), false);
 }

@@ -108,21 +108,15 @@ public partial class CheatsControl : Control
 
     public void Win()
     {
-        Send(new Dictionary<string, object?>
-        {
-            ["type"] = (int)Sim.PlayerAction.Type.WorldCheat, ["data"] = "", ["target1"] = (int)Sim.World.CheatType.Win,
-        });
+        Send(new WorldCheatAction(Cheat: (int)Sim.World.CheatType.Win, On: null));
         OnCloseClick();
     }
 
-    public void TriggerOvertime() => Send(new Dictionary<string, object?>
-    {
-        ["type"] = (int)Sim.PlayerAction.Type.WorldCheat, ["data"] = "", ["target1"] = (int)Sim.World.CheatType.Overtime, ["target2"] = 1,
-    });
+    public void TriggerOvertime() => Send(new WorldCheatAction(Cheat: (int)Sim.World.CheatType.Overtime, On: 1));
 
     public void SurrenderMatch()
     {
-        Send(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
+        Send(new SurrenderAction());
         OnCloseClick();
     }
 
@@ -132,10 +126,7 @@ public partial class CheatsControl : Control
         if (sim == null)
             return;
         var has = sim.HasPlayerCheat(cheat, sim.Self?.id ?? 1);
-        Send(new Dictionary<string, object?>
-        {
-            ["type"] = (int)Sim.PlayerAction.Type.PlayerCheat, ["data"] = "", ["target1"] = (int)cheat, ["target2"] = has ? 0 : 1,
-        });
+        Send(new PlayerCheatAction(Cheat: (int)cheat, On: has ? 0 : 1));
     }
 
     private static void SendWorldCheat(Sim.World.CheatType cheat)
@@ -144,13 +135,10 @@ public partial class CheatsControl : Control
         if (sim == null)
             return;
         var has = sim.HasWorldCheat(cheat);
-        Send(new Dictionary<string, object?>
-        {
-            ["type"] = (int)Sim.PlayerAction.Type.WorldCheat, ["data"] = "", ["target1"] = (int)cheat, ["target2"] = has ? 0 : 1,
-        });
+        Send(new WorldCheatAction(Cheat: (int)cheat, On: has ? 0 : 1));
     }
 
-    private static void Send(Dictionary<string, object?> action) => Game.SimulationMgr?.SendMatchAction(action);
+    private static void Send(MatchAction action) => Game.SimulationMgr?.SendMatchAction(action);
 
     // ---- account cheats: "CheatCommand" with one text; the server's usual events bring the changes
 

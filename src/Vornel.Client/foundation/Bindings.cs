@@ -15,6 +15,10 @@ public sealed class Bindings
     /// <summary>The subscriptions in place.</summary>
     public int Count => _undo.Count;
 
+    /// <summary>Makes room for that many subscriptions now (an owner made at loading), so that subscribing later, in a
+    /// battle, grows nothing.</summary>
+    public void Reserve(int count) => _undo.EnsureCapacity(count);
+
     /// <summary>Subscribes and keeps the way back.</summary>
     public void Add(Action subscribe, Action unsubscribe)
     {

@@ -18,7 +18,7 @@ public interface IMatchHost : IMatchRecordHost
     bool ApOverflowEnabled { get; }
 
     /// <summary>Sends a battle action on the match socket.</summary>
-    void SendMatchAction(Dictionary<string, object?> action);
+    void SendMatchAction(MatchAction action);
 
     /// <summary>Ends the match connection as a lost one; nothing without one.</summary>
     void LoseMatchConnection(int code, string reason);

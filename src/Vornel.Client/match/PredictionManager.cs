@@ -82,21 +82,10 @@ public class PredictionManager
         var play = _freePlays.Count > 0 ? _freePlays.Pop() : new PlayedCard(this);
         play.Set(card, x, z, qty, p.CostToPlay(card, qty, true), card.entPopulation * qty);
         var id = AddPrediction(play.make, play.undo);
-        // Room for what the sending adds (the command online; the player and the tick offline): no growing.
-        _runner.SendMatchAction(new Dictionary<string, object?>(ACTION_ENTRIES)
-        {
-            ["type"] = PlayType,
-            ["data"] = card.uid,
-            ["target1"] = x,
-            ["target2"] = z,
-            ["target3"] = qty,
-            ["pId"] = id,
-        });
+        _runner.SendMatchAction(new PlayCardAction(Card: card.uid, X: x, Z: z, Count: qty, Prediction: id));
         Utils.Fire(_runner.Host?.Events?.onPredictSimEvent, SimEventType.Spawn, p.userId == _runner.Host?.User?.id);
     }
 
-    private const int ACTION_ENTRIES = 8;
-    private static readonly object PlayType = (int)Sim.PlayerAction.Type.Play;
     private readonly Stack<PlayedCard> _freePlays = new();
 
     /// <summary>A card play's prediction, made and undone by delegates made once; it waits for the next play once undone.</summary>

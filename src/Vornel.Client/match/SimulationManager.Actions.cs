@@ -19,16 +19,16 @@ public partial class SimulationManager
     internal bool IsLocalBluetooth { get; set; }
 
     /// <summary>The local player's actions sent during the current battle, in order (the developer overlay reads them).</summary>
-    public readonly List<Dictionary<string, object?>> sentActions = new();
+    public readonly List<MatchAction> sentActions = new();
 
     /// <summary>Raised instead of sending an online action while the local-network mode is set (it never is).</summary>
-    public event Action<Dictionary<string, object?>>? OnSendMatchActionBT;
+    public event Action<MatchAction>? OnSendMatchActionBT;
 
     /// <summary>
     /// Online, sends the action as "MatchAction"; it comes back in the tick at which it takes effect. Offline, it
     /// is queued into the next local tick, stamped with the local player and that tick.
     /// </summary>
-    public void SendMatchAction(Dictionary<string, object?> action)
+    public void SendMatchAction(MatchAction action)
     {
         sentActions.Add(action);
         if (!_isLocal)
@@ -42,21 +42,23 @@ public partial class SimulationManager
         if (_simulation == null)
             return; // no battle to take it
         GenerateLocalTickEvent(_nextLocalTick);
+        var places = action.Places;
         if (_overridenPlayCardUid != null)
         {
-            action["data"] = _overridenPlayCardUid;
-            action["target1"] = _overridenPlayLocation.x.ToInt();
-            action["target2"] = _overridenPlayLocation.z.ToInt();
-            action["target3"] = _overridenPlayCount;
+            places = new ActionPlaces(Data: _overridenPlayCardUid, Target1: _overridenPlayLocation.x.ToInt(),
+                Target2: _overridenPlayLocation.z.ToInt(), Target3: _overridenPlayCount, PId: places.PId);
             _overridenPlayCardUid = null;
             _overridenPlayCount = 0;
             _overridenPlayLocation = FixedV3.ZERO;
         }
         // Self, not the cache alone: nothing may have asked for the local player yet.
-        action["player"] = Self?.id ?? 1;
-        action["tick"] = (long)_nextLocalTickEvent!.tick;
-        _nextLocalTickEvent.actions!.Add(action);
+        _nextLocalTickEvent!.AddLocalAction(new TickEvent.RecordAction(Type: (int)action.Type, Player: Self?.id ?? 1,
+            Tick: (int)_nextLocalTickEvent.tick, Target1: (int)(places.Target1 ?? 0), Target2: (int)(places.Target2 ?? 0),
+            Target3: (int)(places.Target3 ?? 0), PId: (int)(places.PId ?? 0), Data: places.Data ?? ""));
     }
+
+    /// <summary>The actions queued into the next local tick, as the simulation takes them.</summary>
+    internal IReadOnlyList<TickEvent.RecordAction> NextLocalActions => _nextLocalTickEvent?.LocalActions ?? [];
 
     /// <summary>Prepares the local tick event for a tick; an event already prepared for it keeps its actions.</summary>
     public void GenerateLocalTickEvent(int tick)
@@ -69,6 +71,7 @@ public partial class SimulationManager
         _nextLocalTickEvent.fill = TicksFill;
         _nextLocalTickEvent.ack = false;
         _nextLocalTickEvent.actions!.Clear();
+        _nextLocalTickEvent.ClearLocalActions();
     }
 
     /// <summary>The next offline action plays this card here instead (a tutorial's scripted play).</summary>

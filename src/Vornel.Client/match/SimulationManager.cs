@@ -4,7 +4,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Match;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
@@ -549,7 +548,7 @@ public partial class SimulationManager : Manager, IFrameRecordRunner
         _desynced = true;
         Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "tick record refused ({0}): the match connection ends", why);
         Utils.PostEvent("MatchDesync", CurrentMatch.id, CurrentClientTick);
-        Host?.LoseMatchConnection(0, AuthenticationState.BAD_SERVER_DATA);
+        Host?.LoseMatchConnection(0, WebsocketProxy.BAD_SERVER_DATA);
     }
 
     // A missing record that does not come within the time-out ends the match connection as a lost one.

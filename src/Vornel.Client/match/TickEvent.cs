@@ -40,7 +40,7 @@ public class TickEvent : ServerEvent, IFrameRecordEvent
         _texts.GetAlternateLookup<ReadOnlySpan<char>>();
     private const int MAX_TEXTS = 1024;
 
-    private readonly record struct RecordAction(int Type, int Player, int Tick, int Target1, int Target2, int Target3,
+    internal readonly record struct RecordAction(int Type, int Player, int Tick, int Target1, int Target2, int Target3,
         int PId, string Data);
 
     private readonly record struct RecordEvent(int Type, int Player);
@@ -101,6 +101,14 @@ public class TickEvent : ServerEvent, IFrameRecordEvent
         _recordActions.Clear();
         _recordEvents.Clear();
     }
+
+    /// <summary>An action of the local battle into this tick's update, taken as a received record's are.</summary>
+    internal void AddLocalAction(RecordAction action) => _recordActions.Add(action);
+
+    /// <summary>The local battle's actions of this tick so far.</summary>
+    internal IReadOnlyList<RecordAction> LocalActions => _recordActions;
+
+    internal void ClearLocalActions() => _recordActions.Clear();
 
     private ReadOnlySpan<char> Payload => raw != null ? raw.AsSpan() : _frame.Span;
 

@@ -1,6 +1,5 @@
 namespace Vornel.Client.Net;
 
-using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
 // The server events of the account: the sign-in answer, linking and credentials, other players' profiles,
@@ -92,7 +91,7 @@ public class GetUserDetailsEvent : ServerEvent<Protocol.GetUserDetailsEvent>
     public string? allianceName;
     public long allianceBadge;
     public string? language;
-    public string faction = ConstantsData.COLOR_BLUE;
+    public string faction = FactionUids.BLUE;
     public int league;
     public int score;
     public int wins;
@@ -115,7 +114,7 @@ public class GetUserDetailsEvent : ServerEvent<Protocol.GetUserDetailsEvent>
         allianceName = e.AllianceName;
         allianceBadge = e.AllianceBadge ?? 0;
         language = e.Language;
-        faction = ConstantsData.COLOR_BLUE;
+        faction = FactionUids.BLUE;
         if (WireFields.Dictionary(e.Rankings) is { } rankings)
             GetBestFromRankings(rankings, out faction, out score, out league, out wins);
         lastSign = e.LastSign ?? 0;
@@ -130,7 +129,7 @@ public class GetUserDetailsEvent : ServerEvent<Protocol.GetUserDetailsEvent>
     public static void GetBestFromRankings(Dictionary<string, object?>? rankings, out string faction, out int score,
         out int league, out int wins)
     {
-        faction = ConstantsData.COLOR_BLUE;
+        faction = FactionUids.BLUE;
         score = league = wins = 0;
         if (rankings == null)
             return;
@@ -141,9 +140,9 @@ public class GetUserDetailsEvent : ServerEvent<Protocol.GetUserDetailsEvent>
         if (blue >= red && blue >= black)
             score = blue;
         else if (red >= blue && red >= black)
-            (faction, prefix, score) = (ConstantsData.COLOR_RED, "rd", red);
+            (faction, prefix, score) = (FactionUids.RED, "rd", red);
         else
-            (faction, prefix, score) = (ConstantsData.COLOR_BLACK, "bk", black);
+            (faction, prefix, score) = (FactionUids.BLACK, "bk", black);
         league = GetIntFromSource(rankings, prefix + "Leag");
         wins = GetIntFromSource(rankings, prefix + "Wins");
     }

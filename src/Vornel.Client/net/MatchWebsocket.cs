@@ -23,7 +23,7 @@ public sealed class MatchWebsocket : WebsocketProxy
     private const int RECORD_CHARS = 256;
 
     private Queue<Received> _serverEventsToProcess = new(RECORDS_HELD);
-    private const string TickEventName = "TickEvent";
+    internal const string TickEventName = "TickEvent";
 
     // Made at the first tick record, of the class registered under the name.
     private ServerEvent? _tick;

@@ -13,40 +13,10 @@ public class ServerEvent : ServerObject
     /// method on the same object removes the one added earlier.</summary>
     public delegate void Callback(ServerEvent e);
 
-    /// <summary>Every event the server may send, in registration order.</summary>
-    public static readonly IReadOnlyList<string> EventNames = new[]
-    {
-        "SignInEvent", "SignInErrorEvent", "AddCredentialsToAccountEvent", "ChangeNameEvent",
-        "MatchSocketAuthEvent", "MatchSocketInitEvent",
-        "GetLinkCodeEvent", "LinkAccountEvent", "ConfirmLinkAccountEvent",
-        "MatchmakingEvent", "MatchStartEvent", "MatchResultEvent", "MatchStopEvent", "MatchResumeEvent",
-        "TickEvent",
-        "UserUpdateEvent",
-        "MapCycleUpdateEvent",
-        "ShopFeatureUpdateEvent",
-        "AllianceUpdateEvent",
-        "CardsAvailableEvent", "CardsReceivedEvent", "CardUnlockEvent", "DeckUpdateEvent", "CardUpdateEvent",
-        "SlotUpdateEvent", "FactionUpdateEvent", "OpenPackEvent",
-        "FetchRankingsEvent", "FetchAllianceRankingsEvent",
-        "RecentMatchesEvent", "ReplayMatchEvent",
-        "AchievementUpdateEvent", "StatUpdateEvent",
-        "RevengeEvent",
-        "MissionUpdateEvent",
-        "ChallengeUpdateEvent", "DailyGoalUpdateEvent", "DailyGoalsUpdateEvent",
-        "AllianceAcceptEvent", "AllianceChatEvent", "AllianceChatReplayEvent", "AllianceJoinEvent",
-        "AllianceKickEvent", "AllianceLeaveEvent", "AllianceRefuseEvent", "AlliancePerkUpdateEvent",
-        "AllianceSearchEvent", "AllianceHonorEvent", "AllianceErrorEvent", "AllianceBadgeEvent",
-        "AllianceAddFeedItemEvent", "AllianceRemoveFeedItemEvent", "AllianceUpdateFeedItemEvent",
-        "AllianceGetMembersEvent",
-        "GetUserDetailsEvent",
-        "AlliancePlayersOnlineEvent", "AllianceMemberUpdateEvent", "AllianceDetailsEvent", "AllianceInitializedEvent",
-        "AllianceFeedErrorEvent",
-        "PurchaseCompletedEvent", "DailyGoldEvent", "DailyGemsEvent",
-        "GetLastNewsEvent",
-        "VideoAdCompletedEvent",
-        "RedeemEvent",
-        "ClaimFreePackageEvent",
-    };
+    /// <summary>Every event the server may send: the contract's events, and the match socket's tick record, which
+    /// is read by its own reader.</summary>
+    public static readonly IReadOnlyList<string> EventNames =
+        [.. Wire.Events.Keys.Order(StringComparer.Ordinal), MatchWebsocket.TickEventName];
 
     private static readonly Dictionary<string, Type> _events = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, List<Callback>> _callbacks = new(StringComparer.Ordinal);

@@ -98,6 +98,9 @@ public class WebsocketProxy : Disposable
     /// <summary>The reason of a connection the client closed because the server sent a message over its limit.</summary>
     public const string TOO_LARGE = "server_message_too_large";
 
+    /// <summary>The reason of a connection ended because what the server sent could not be read or applied.</summary>
+    public const string BAD_SERVER_DATA = "bad_server_data";
+
     /// <summary>How long an answer the client waits on may take.</summary>
     public static long ReplyTimeoutMs => (ReplyTimeoutSeconds() ?? 30) * 1000L;
 

@@ -23,6 +23,24 @@ public static class WireFields
         return fields;
     }
 
+    /// <summary>A battle action as the match socket takes it: its "type", then the places it fills, in their order.</summary>
+    public static Dictionary<string, object?> OfAction(MatchAction action)
+    {
+        var places = action.Places;
+        var fields = new Dictionary<string, object?>(7, StringComparer.Ordinal) { ["type"] = action.Type };
+        if (places.Data != null)
+            fields["data"] = places.Data;
+        if (places.Target1 is { } target1)
+            fields["target1"] = target1;
+        if (places.Target2 is { } target2)
+            fields["target2"] = target2;
+        if (places.Target3 is { } target3)
+            fields["target3"] = target3;
+        if (places.PId is { } pId)
+            fields["pId"] = pId;
+        return fields;
+    }
+
     /// <summary>A plain value (text, number, flag, dictionary, list) as the node a record holds.</summary>
     public static JsonNode? Node(object? value) => value == null ? null : JsonNode.Parse(Json.Serialize(value));
 

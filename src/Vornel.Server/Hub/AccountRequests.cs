@@ -36,8 +36,8 @@ public static partial class AccountRequests
         hub.Handle<AddCredentialsToAccount>(requests,
             (call, _) => call.Reply(new AddCredentialsToAccountEvent("auth_unsupported")),
             HubService.Error(r => new AddCredentialsToAccountEvent(r)));
-        hub.Handle<GetLinkCode>(requests, GetLinkCode, HubService.Error(r => new GetLinkCodeEvent("", r)), alone: true);
-        hub.Handle<LinkAccount>(requests, LinkAccount, HubService.Error(r => new LinkAccountRefusedEvent("", r)), alone: true);
+        hub.Handle<GetLinkCode>(requests, GetLinkCode, HubService.Error(r => new GetLinkCodeEvent(Code: "", Error: r)), alone: true);
+        hub.Handle<LinkAccount>(requests, LinkAccount, HubService.Error(r => new LinkAccountRefusedEvent(Name: "", Error: r)), alone: true);
         hub.Handle<ConfirmLinkAccount>(requests, ConfirmLinkAccount, HubService.Error(r => new ConfirmLinkAccountEvent(r)), alone: true);
     }
 
@@ -189,7 +189,7 @@ public static partial class AccountRequests
                     chars[i] = LinkAlphabet[RandomNumberGenerator.GetInt32(LinkAlphabet.Length)];
             });
         while (!call.Tx.AddLedger("link", code, account, call.Now));
-        call.Reply(new GetLinkCodeEvent(code, ""));
+        call.Reply(new GetLinkCodeEvent(Code: code, Error: ""));
     }
 
     /// <summary>"LinkAccount": a live code of another account; remembered on this connection until confirmed.</summary>
@@ -209,7 +209,7 @@ public static partial class AccountRequests
         if (owner == account)
             throw call.Refuse("own_code");
         call.Session.PendingLink = code;
-        call.Reply(new LinkAccountEvent("", Json.AsString(call.Tx.Profile(owner)?["name"]) ?? ""));
+        call.Reply(new LinkAccountEvent(Error: "", Name: Json.AsString(call.Tx.Profile(owner)?["name"]) ?? ""));
     }
 
     /// <summary>"ConfirmLinkAccount": this device's identity now signs in to the code's owner; the code is used up,

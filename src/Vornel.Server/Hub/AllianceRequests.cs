@@ -160,9 +160,9 @@ public static class AllianceRequests
         var i = 0;
         foreach (var m in alliance.Members)
             members[(i++).ToString(System.Globalization.CultureInfo.InvariantCulture)] = AllianceEdit.MemberWire(m);
-        call.Reply(new AllianceDetailsEvent(alliance.Id, alliance.Name, Json.AsString(alliance.State["message"]) ?? "",
-            Math.Max(1, alliance.Int("league")), members, alliance.Bonus("maxMbr"), alliance.Int("nPerks"), alliance.Int("badge"),
-            Json.AsString(alliance.State["join"]) ?? "open"));
+        call.Reply(new AllianceDetailsEvent(Id: alliance.Id, Name: alliance.Name, Message: Json.AsString(alliance.State["message"]) ?? "",
+            League: Math.Max(1, alliance.Int("league")), Members: members, MaxMbr: alliance.Bonus("maxMbr"), NPerks: alliance.Int("nPerks"), Badge: alliance.Int("badge"),
+            Join: Json.AsString(alliance.State["join"]) ?? "open"));
     }
 
     private static void GetMembers(HubCall call, AllianceGetMembers request)
@@ -225,7 +225,7 @@ public static class AllianceRequests
             alliance.SetMember(call.Me.AccountId, Ranks.Private, call.Now);
             Progress.Stat(call.Me, "join", 1);
             call.Answer.Add(alliance.UpdateEvent());
-            TellMembers(call, alliance, Envelope.Event(new AllianceJoinEvent(call.Me.AccountId, MyName(call))));
+            TellMembers(call, alliance, Envelope.Event(new AllianceJoinEvent(User: call.Me.AccountId, Name: MyName(call))));
             TellCounts(call, alliance, hasWholeState: call.Me.AccountId);
             return;
         }
@@ -255,7 +255,7 @@ public static class AllianceRequests
         if (item == null || Json.AsString(item["type"]) != "request" || Json.AsString(item["data"]?["user"]) is not { } user)
             throw call.Refuse("unknown_request");
         var name = call.Tx.Profile(user) is { } p ? Json.AsString(p["name"]) ?? "" : "";
-        var removed = Envelope.Event(new AllianceRemoveFeedItemEvent(id, null));
+        var removed = Envelope.Event(new AllianceRemoveFeedItemEvent(Id: id, Mid: null));
         if (accept && call.Tx.Profile(user) != null && call.Tx.Membership(user, out _) == null)
         {
             if (alliance.Members.Count >= alliance.Bonus("maxMbr"))
@@ -264,7 +264,7 @@ public static class AllianceRequests
             alliance.SetMember(user, Ranks.Private, call.Now);
             var joiner = call.Other(user);
             Progress.Stat(joiner, "join", 1);
-            TellMembers(call, alliance, Envelope.Event(new AllianceAcceptEvent(user, name, MyName(call))));
+            TellMembers(call, alliance, Envelope.Event(new AllianceAcceptEvent(User: user, Name: name, By: MyName(call))));
             TellMembers(call, alliance, removed);
             TellCounts(call, alliance, hasWholeState: user);
             call.Pushes.Add(user, alliance.UpdateEvent());
@@ -277,7 +277,7 @@ public static class AllianceRequests
             TellMembers(call, alliance, removed);
             return;
         }
-        TellMembers(call, alliance, Envelope.Event(new AllianceRefuseEvent(user, name, MyName(call))));
+        TellMembers(call, alliance, Envelope.Event(new AllianceRefuseEvent(User: user, Name: name, By: MyName(call))));
         TellMembers(call, alliance, removed);
     }
 
@@ -293,7 +293,7 @@ public static class AllianceRequests
             call.Tx.DeleteAlliance(alliance.Id);
             return;
         }
-        TellMembers(call, alliance, Envelope.Event(new AllianceLeaveEvent(call.Me.AccountId, MyName(call))));
+        TellMembers(call, alliance, Envelope.Event(new AllianceLeaveEvent(User: call.Me.AccountId, Name: MyName(call))));
         if (wasCaptain)
         {
             // The longest-serving lieutenant takes over, else the longest-serving member.
@@ -321,7 +321,7 @@ public static class AllianceRequests
     {
         var profile = id == call.Me.AccountId ? call.Profile : call.Tx.Profile(id);
         var (faction, league, _, _) = AllianceEdit.Standing(profile);
-        return Envelope.Event(new AllianceMemberUpdateEvent(id, name, status, faction, league, by));
+        return Envelope.Event(new AllianceMemberUpdateEvent(Id: id, Name: name, Status: status, OfficerFaction: faction, OfficerLeague: league, By: by));
     }
 
     // ---- ranks ----
@@ -369,7 +369,7 @@ public static class AllianceRequests
         if (!allowed)
             throw call.Refuse("not_allowed");
         Depart(call, alliance, target.AccountId);
-        TellMembers(call, alliance, Envelope.Event(new AllianceKickEvent(target.AccountId, target.Name, MyName(call))));
+        TellMembers(call, alliance, Envelope.Event(new AllianceKickEvent(User: target.AccountId, Name: target.Name, By: MyName(call))));
         TellCounts(call, alliance);
         call.Pushes.Add(target.AccountId, AllianceEdit.NoAlliance());
     }
@@ -386,7 +386,7 @@ public static class AllianceRequests
     private static AllianceChatEvent Line(HubCall call, string? text)
     {
         var (faction, league, score, level) = AllianceEdit.Standing(call.Profile);
-        return new AllianceChatEvent(call.Me.AccountId, MyName(call), call.Now, faction, league, score, level, text);
+        return new AllianceChatEvent(Id: call.Me.AccountId, Name: MyName(call), Time: call.Now, Faction: faction, League: league, Score: score, Level: level, Text: text);
     }
 
     /// <summary>The kept chat lines as the events that first told them, oldest first.</summary>
@@ -427,7 +427,7 @@ public static class AllianceRequests
             throw call.Refuse("unknown_match");
         Speak(call);
         var l = Line(call, null);
-        var line = new AllianceChatReplayEvent(l.Id, l.Name, l.Time, l.Faction, l.League, l.Score, l.Level, matchId);
+        var line = new AllianceChatReplayEvent(Id: l.Id, Name: l.Name, Time: l.Time, Faction: l.Faction, League: l.League, Score: l.Score, Level: l.Level, MatchId: matchId);
         Keep(alliance, Wire.ToJson(line));
         TellMembers(call, alliance, Envelope.Event(line));
     }
@@ -443,6 +443,6 @@ public static class AllianceRequests
             call.Hub.Server.Matchmaker?.IsFeedSearchLive(id!) == true)
             throw call.Refuse("not_removable");
         alliance.RemoveFeedItem(id!);
-        TellMembers(call, alliance, Envelope.Event(new AllianceRemoveFeedItemEvent(id, null)));
+        TellMembers(call, alliance, Envelope.Event(new AllianceRemoveFeedItemEvent(Id: id, Mid: null)));
     }
 }

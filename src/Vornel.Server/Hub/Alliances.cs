@@ -187,7 +187,7 @@ public sealed class AllianceEdit
         State["sHonor"] = Long("sHonor") + gain;
     }
 
-    public JsonObject HonorEvent() => Envelope.Event(new AllianceHonorEvent(Int("honor"), Int("tHonor")));
+    public JsonObject HonorEvent() => Envelope.Event(new AllianceHonorEvent(Honor: Int("honor"), THonor: Int("tHonor")));
 
     // ---- feed ----
 

@@ -31,7 +31,7 @@ public static class BoxRequests
     }
 
     private static JsonArray OpenPackRefused(string reason, HubCall? call) =>
-        Envelope.Events(Envelope.Event(new OpenPackEvent((call?.Record as OpenPack)?.Pack, null, null, null, null, null, reason)));
+        Envelope.Events(Envelope.Event(new OpenPackEvent(Uid: (call?.Record as OpenPack)?.Pack, Gold: null, Gems: null, Cards: null, Skins: null, Faction: null, Err: reason)));
 
     private static void OpenPack(HubCall call, OpenPack request)
     {
@@ -149,7 +149,7 @@ public static class BoxRequests
     private static OpenPackEvent Answer(Boxes.Contents box, ProfileEdit me)
     {
         var (cards, skins) = Boxes.Lists(box);
-        return new OpenPackEvent(box.Pack, box.Gold, 0, cards, skins, box.Faction, null);
+        return new OpenPackEvent(Uid: box.Pack, Gold: box.Gold, Gems: 0, Cards: cards, Skins: skins, Faction: box.Faction, Err: null);
     }
 
     /// <summary>The store price, by the rule the client shows and asks by; the faction fee on top.</summary>

@@ -59,7 +59,7 @@ public static class CardGifts
                      .Where(i => Json.AsString(i["type"]) == "cardReq" && Json.AsString(i["mid"]) == call.Me.AccountId).ToList())
         {
             alliance.Feed.Remove(old);
-            AllianceRequests.TellMembers(call, alliance, Envelope.Event(new AllianceRemoveFeedItemEvent(Json.AsString(old["id"]), null)));
+            AllianceRequests.TellMembers(call, alliance, Envelope.Event(new AllianceRemoveFeedItemEvent(Id: Json.AsString(old["id"]), Mid: null)));
         }
         var item = alliance.AddFeedItem("cardReq", call.Me.AccountId, 0, maxi, new JsonObject
         {
@@ -130,13 +130,13 @@ public static class CardGifts
         if (val + 1 >= maxi)
         {
             alliance.RemoveFeedItem(id!);
-            AllianceRequests.TellMembers(call, alliance, Envelope.Event(new AllianceRemoveFeedItemEvent(id, null)));
+            AllianceRequests.TellMembers(call, alliance, Envelope.Event(new AllianceRemoveFeedItemEvent(Id: id, Mid: null)));
         }
         call.Pushes.Add(requester, Envelope.Event(new CardsAvailableEvent(uid, false)));
     }
 
     private static JsonObject Received(string? card, int count, int maxi, int taken, JsonObject contrib) =>
-        Envelope.Event(new CardsReceivedEvent(card, count, maxi, taken, contrib));
+        Envelope.Event(new CardsReceivedEvent(Request: card, Count: count, Maxi: maxi, Taken: taken, Contrib: contrib));
 
     /// <summary>Grants the donated copies not taken yet: of the request named, else of any request; once.</summary>
     private static void Take(HubCall call, AllianceTakeCards request)
@@ -202,8 +202,8 @@ public static class CardGifts
         var req = AllianceEdit.PerkReq(perk);
         var cur = Math.Min(req, alliance.PerkCur(uid!) + inc);
         alliance.PerkProgress[uid!] = cur;
-        AllianceRequests.TellMembers(call, alliance, Envelope.Event(new AlliancePerkUpdateEvent(call.Me.AccountId,
-            Json.AsString(call.Profile["name"]) ?? "", uid, cur, req, inc, alliance.Int("honor"), isGold)));
+        AllianceRequests.TellMembers(call, alliance, Envelope.Event(new AlliancePerkUpdateEvent(User: call.Me.AccountId,
+            Name: Json.AsString(call.Profile["name"]) ?? "", Perk: uid, Cur: cur, Req: req, Inc: inc, Honor: alliance.Int("honor"), IsGold: isGold)));
         if (!isGold)
             AllianceRequests.TellMembers(call, alliance, alliance.HonorEvent());
         if (alliance.Acquired(uid!))

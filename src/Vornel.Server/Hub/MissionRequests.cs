@@ -45,7 +45,7 @@ public static class MissionRequests
         var uid = call == null ? "" : MissionUid(call);
         var record = call == null ? null : Record(call.Profile, uid);
         bool Won(int difficulty) => record != null && Json.AsBool(record[FlagKeys[difficulty]]);
-        return Envelope.Event(new MissionUpdateEvent(uid, Won(0), Won(1), Won(2)));
+        return Envelope.Event(new MissionUpdateEvent(Uid: uid, P: Won(0), S: Won(1), T: Won(2)));
     }
 
     private static void CompleteMission(HubCall call, CompleteMission request)

@@ -241,7 +241,7 @@ public static class Progress
             return;
         stats[key] = value;
         edit.User("stats");
-        edit.Stat(Envelope.Event(new StatUpdateEvent(key, value, value - before)));
+        edit.Stat(Envelope.Event(new StatUpdateEvent(Stat: key, Value: value, Delta: value - before)));
         CheckAchievements(edit, key, value);
     }
 

@@ -76,7 +76,7 @@ public static class Purchases
                     me.Set(prefix + "NextSeconds", me.Now + Daily.DayMs);
             }
         }
-        me.First(Envelope.Event(new PurchaseCompletedEvent(gold, gems, uid, platform)));
+        me.First(Envelope.Event(new PurchaseCompletedEvent(Gold: gold, Gems: gems, Purchase: uid, Platform: platform)));
         me.Add("gold", gold);
         me.Add("gems", gems);
         foreach (var (card, n) in (source["cards"] as JsonObject) ?? [])

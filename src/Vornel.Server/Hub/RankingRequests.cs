@@ -131,9 +131,9 @@ public static class RankingRequests
             (mate == call.Me.AccountId ? call.Profile : call.Tx.Profile(mate)) is { } mateProfile)
             details["favPlyr"] = Json.AsString(mateProfile["name"]);
         var alliance = AllianceEdit.OfAccount(call.Data, call.Tx, account!, call.Now);
-        call.Reply(new GetUserDetailsEvent(account, Json.AsLong(profile["created"]) ?? 0, ProfileQueries.Level(profile),
-            Json.AsLong(profile["xp"]) ?? 0, alliance?.Name ?? "", alliance?.Int("badge") ?? 0, "", rankings,
-            Json.AsLong(profile["lastsign"]) ?? 0, details, factions));
+        call.Reply(new GetUserDetailsEvent(Id: account, Created: Json.AsLong(profile["created"]) ?? 0, Level: ProfileQueries.Level(profile),
+            Xp: Json.AsLong(profile["xp"]) ?? 0, AllianceName: alliance?.Name ?? "", AllianceBadge: alliance?.Int("badge") ?? 0, Language: "", Rankings: rankings,
+            LastSign: Json.AsLong(profile["lastsign"]) ?? 0, Stats: details, Factions: factions));
     }
 
     /// <summary>A player's scores, leagues and wins by faction code ("blScore", "rdLeag", …).</summary>

@@ -160,8 +160,8 @@ public static class Timers
     /// <summary>Daily gold and gems of a supply: one grant a day while days are left.</summary>
     private static void Supplies(ProfileEdit edit)
     {
-        Supply(edit, "dailyGems", "gems", (paid, days) => Envelope.Event(new DailyGemsEvent(paid, days)));
-        Supply(edit, "dailyGold", "gold", (paid, days) => Envelope.Event(new DailyGoldEvent(paid, days)));
+        Supply(edit, "dailyGems", "gems", (paid, days) => Envelope.Event(new DailyGemsEvent(Gems: paid, Days: days)));
+        Supply(edit, "dailyGold", "gold", (paid, days) => Envelope.Event(new DailyGoldEvent(Gold: paid, Days: days)));
     }
 
     private static void Supply(ProfileEdit edit, string prefix, string currency, Func<long, long, JsonObject> notice)

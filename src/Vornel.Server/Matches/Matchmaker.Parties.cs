@@ -184,7 +184,7 @@ public sealed partial class Matchmaker
         JsonArray Dead()
         {
             _failedJoins.Failed(accountId, now);
-            return Answer(new MatchmakingEvent(null, null, null, null, "match_no_context_data", new GivenText(feed), null));
+            return Answer(new MatchmakingEvent(Found: null, Joined: null, Started: null, Stopped: null, Error: "match_no_context_data", FeedId: new GivenText(feed), JoinKey: null));
         }
         if (_failedJoins.IsLocked(accountId, now) || key is not { Length: > 0 and <= 64 })
             return Dead();
@@ -289,7 +289,7 @@ public sealed partial class Matchmaker
             if (AllianceEdit.Load(hub.Data, tx, party.AllianceId!, Server.Clock()) is not { } alliance || !alliance.RemoveFeedItem(feed))
                 return 0;
             var pushes = new Outbox();
-            pushes.Add(alliance.MemberIds, Envelope.Event(new AllianceRemoveFeedItemEvent(feed, null)));
+            pushes.Add(alliance.MemberIds, Envelope.Event(new AllianceRemoveFeedItemEvent(Id: feed, Mid: null)));
             pushes.SendAfter(tx, Server.Sessions);
             return 0;
         });

@@ -40,7 +40,7 @@ public sealed partial class Matchmaker : IDisposable
 
     public static JsonArray Answer(MatchmakingEvent data) => Envelope.Events(Envelope.Event(data));
 
-    public static JsonArray Refusal(string error) => Answer(new MatchmakingEvent(null, null, null, null, error, null, null));
+    public static JsonArray Refusal(string error) => Answer(new MatchmakingEvent(Found: null, Joined: null, Started: null, Stopped: null, Error: error, FeedId: null, JoinKey: null));
 
     private static readonly MatchmakingEvent Found = new(true, null, null, null, null, null, null);
     private static readonly MatchmakingEvent Joined = new(null, true, null, null, null, null, null);
@@ -365,7 +365,7 @@ public sealed partial class Matchmaker : IDisposable
     };
 
     public static JsonObject StartEvent(Match match, Seat seat) =>
-        Envelope.Event(new MatchStartEvent(match.Channel, seat.Id, seat.Setup.Team, match.Record));
+        Envelope.Event(new MatchStartEvent(Channel: match.Channel, SimPlayerId: seat.Id, SimTeamId: seat.Setup.Team, MatchData: match.Record));
 
     public void Dispose() => _loop.Dispose();
 }

@@ -186,7 +186,7 @@ public sealed class GameRequests
             ? running.Id : null;
         // The alliance is read once the session is the account's, so that no member's change falls between.
         var (alliance, chat, online, giftsWaiting) = _server.Hub?.SignInAlliance(account.Id) ?? (null, new JsonArray(), null, false);
-        var reply = Envelope.Events(Envelope.Event(new SignInEvent(isNew, false, user, alliance)));
+        var reply = Envelope.Events(Envelope.Event(new SignInEvent(IsNewUser: isNew, BlackVipAccess: false, User: user, Alliance: alliance)));
         // The kept chat lines come between the full state and its end, where the client files them in its log only.
         foreach (var line in chat)
             reply.Add(line!.DeepClone());
@@ -217,8 +217,8 @@ public sealed class GameRequests
         var period = (long)periodSeconds;
         var seconds = nowMs / 1000;
         var slot = seconds / period;
-        return (new MapCycleUpdateEvent(RotationMaps[slot % RotationMaps.Length],
-            RotationMaps[(slot + 1) % RotationMaps.Length], Math.Min(int.MaxValue, period - seconds % period)));
+        return (new MapCycleUpdateEvent(Current: RotationMaps[slot % RotationMaps.Length],
+            Next: RotationMaps[(slot + 1) % RotationMaps.Length], NextSeconds: Math.Min(int.MaxValue, period - seconds % period)));
     }
 
     private ValueTask<JsonArray> PostEvent(GameSession session, PostEvent request)

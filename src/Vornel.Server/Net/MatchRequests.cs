@@ -103,9 +103,9 @@ public sealed class MatchRequests
     private ValueTask<JsonArray> MatchResume(GameSession session, MatchResume request)
     {
         if (SeatOf(session) is not var (match, seat) || match.Phase is MatchPhase.Ending or MatchPhase.Closed)
-            return Now(Envelope.Events(Envelope.Event(new MatchResumeEvent(true, null, null, null, null, null))));
+            return Now(Envelope.Events(Envelope.Event(new MatchResumeEvent(Aborted: true, Match: null, Fill: null, Channel: null, SimPlayerId: null, SimTeamId: null))));
         return Now(Envelope.Events(Envelope.Event(
-            new MatchResumeEvent(false, match.ResumeRecord(), 0, match.Channel, seat.Id, seat.Setup.Team))));
+            new MatchResumeEvent(Aborted: false, Match: match.ResumeRecord(), Fill: 0, Channel: match.Channel, SimPlayerId: seat.Id, SimTeamId: seat.Setup.Team))));
     }
 
     /// <summary>"GetMatch": the stored record. The replay screen waits behind an opaque fade for it, so an unknown

@@ -111,7 +111,7 @@ public sealed class MatchSession(WebSocket socket, ServerContext server, System.
         else
             Server.LogRefused(this, LogLevel.Warning, "match connection {Id}: MatchInit refused (no live match of this account on that channel)",
                 ConnectionId);
-        Send(Envelope.Push(Envelope.Event(new MatchSocketInitEvent(ok, ok))));
+        Send(Envelope.Push(Envelope.Event(new MatchSocketInitEvent(Success: ok, IsSuccess: ok))));
     }
 
     protected override void OnClosed() => Server.Matches?.MatchSocketClosed(this);
@@ -147,7 +147,7 @@ public sealed class MatchSession(WebSocket socket, ServerContext server, System.
             throttle.RecordFailure(Source);
             throttle.WarnRefused(ConnectionId, userId, why!);
         }
-        Send(Envelope.Push(Envelope.Event(new MatchSocketAuthEvent(ok, ok))));
+        Send(Envelope.Push(Envelope.Event(new MatchSocketAuthEvent(Success: ok, IsSuccess: ok))));
         if (!ok && ++_failedAuths >= AuthThrottle.FailuresPerConnection)
             Close(WebSocketCloseStatus.PolicyViolation, CloseReasons.TooManyAttempts);
         return Task.CompletedTask;

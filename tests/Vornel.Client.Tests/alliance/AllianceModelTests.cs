@@ -49,13 +49,34 @@ public sealed class AllianceModelTests : System.IDisposable
         Assert.Equal(Alliance.Status.Captain, A.UserStatus);
         try
         {
-            A.parts = ScreenContext.Root.With(player: new ScreenFixture.Player(null, HubWorld.Data));
+            A.parts = new OtherPlayer(null, HubWorld.Data);
             Assert.Equal(Alliance.Status.Private, A.UserStatus);
         }
         finally
         {
-            A.parts = ScreenContext.Root;
+            A.parts = Alliance.Host;
         }
+    }
+
+    /// <summary>The game's host with another player.</summary>
+    private sealed class OtherPlayer(User? user, StaticData? data) : IAllianceHost
+    {
+        private static IAllianceHost Game => Alliance.Host;
+
+        public User? User => user;
+        public StaticData? Data => data;
+        public Alliance? Alliance => Game.Alliance;
+
+        public bool AllianceInitialized
+        {
+            get => Game.AllianceInitialized;
+            set => Game.AllianceInitialized = value;
+        }
+
+        public void NoteUpdatedPerk(string perk) => Game.NoteUpdatedPerk(perk);
+        public long Send<T>(T request) where T : Vornel.Protocol.IHubRequest => Game.Send(request);
+        public string Text(string key) => Game.Text(key);
+        public void PushMessage(string? message, bool white) => Game.PushMessage(message, white);
     }
 
     [Fact]

@@ -26,8 +26,9 @@ public partial class DependencyDirectionTests
         ["net"] = ["foundation"],
         ["match"] = ["foundation", "data", "net"],
         ["battlefield"] = ["foundation", "data", "net"],
+        ["alliance"] = Lower,
+        // One layer: the lessons and missions drive the screens and the HUD, which host the lessons.
         ["ui"] = [.. Lower, "alliance", "scripted"],
-        ["alliance"] = [.. Lower, "ui", "scripted"],
         ["scripted"] = [.. Lower, "ui", "alliance"],
         ["app"] = [.. Lower, "ui", "alliance", "scripted"],
         ["devtools"] = [.. Lower, "ui", "alliance", "scripted", "app"],
@@ -77,6 +78,9 @@ public partial class DependencyDirectionTests
     [GeneratedRegex("`([a-z]+)`")]
     private static partial Regex BacktickedName();
 
+    [GeneratedRegex(@"[A-Za-z_]\w*(?:[.+][A-Za-z_]\w*)+")]
+    private static partial Regex DottedName();
+
     [Fact]
     public void A_reference_from_a_method_body_counts_as_an_arrow()
     {
@@ -104,14 +108,19 @@ public partial class DependencyDirectionTests
         return dot > 0 ? name[..dot].ToLowerInvariant() : null;
     }
 
-    /// <summary>Every pair of top-level types of different folders where the first names the second.</summary>
-    internal static IEnumerable<Arrow> Arrows(string assembly)
+    /// <summary>
+    /// Every pair of top-level types of different folders where the first names the second, in code or by a type's
+    /// full name in text (an attribute's <c>typeof</c>, a <c>Type.GetType("…")</c>).
+    /// </summary>
+    internal static IEnumerable<Arrow> Arrows(string assembly, Func<string, string?>? folderOf = null)
     {
+        folderOf ??= FolderOf;
         using var pe = new PEReader(File.OpenRead(assembly));
         var reader = pe.GetMetadataReader();
         var names = new Dictionary<TypeDefinitionHandle, string?>();
         var provider = new Provider();
         var found = new HashSet<Arrow>();
+        var byFullName = reader.TypeDefinitions.ToDictionary(FullName, static h => h);
 
         foreach (var handle in reader.TypeDefinitions)
         {
@@ -147,7 +156,7 @@ public partial class DependencyDirectionTests
             }
 
             foreach (var target in targets)
-                if (NameOf(target) is { } to && FolderOf(from) != FolderOf(to))
+                if (NameOf(target) is { } to && folderOf(from) != folderOf(to))
                     found.Add(new Arrow(from, to));
 
             void Add(EntityHandle h)
@@ -191,7 +200,21 @@ public partial class DependencyDirectionTests
             void Attributes(CustomAttributeHandleCollection attributes)
             {
                 foreach (var a in attributes)
-                    Add(reader.GetCustomAttribute(a).Constructor);
+                {
+                    var attribute = reader.GetCustomAttribute(a);
+                    Add(attribute.Constructor);
+                    // A typeof argument is kept as the type's name, as a string argument is.
+                    foreach (Match name in DottedName().Matches(System.Text.Encoding.UTF8.GetString(reader.GetBlobBytes(attribute.Value))))
+                        Named(name.Value);
+                }
+            }
+
+            // A client type's full name ("Vornel.Client.App.Game", "…+Nested", maybe with its assembly after a comma).
+            void Named(string text)
+            {
+                var end = text.IndexOfAny([',', '[']);
+                if (byFullName.TryGetValue((end < 0 ? text : text[..end]).Trim(), out var named))
+                    targets.Add(named);
             }
 
             void Body(MethodBodyBlock body)
@@ -209,6 +232,9 @@ public partial class DependencyDirectionTests
                         case OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineTok or OperandType.InlineType:
                             Add(MetadataTokens.EntityHandle(il.ReadInt32()));
                             break;
+                        case OperandType.InlineString:
+                            Named(reader.GetUserString(MetadataTokens.UserStringHandle(il.ReadInt32() & 0xFFFFFF)));
+                            break;
                         case OperandType.InlineSwitch:
                             var branches = il.ReadInt32();
                             il.Offset += 4 * branches;
@@ -221,6 +247,14 @@ public partial class DependencyDirectionTests
             }
         }
         return found;
+
+        string FullName(TypeDefinitionHandle handle)
+        {
+            var type = reader.GetTypeDefinition(handle);
+            var name = reader.GetString(type.Name);
+            return type.GetDeclaringType() is { IsNil: false } outer ? FullName(outer) + "+" + name
+                : reader.GetString(type.Namespace) is { Length: > 0 } ns ? ns + "." + name : name;
+        }
 
         // The namespace and name, below the client's own, of the top-level type that holds the given one; none for a
         // type the compiler made at the top level.

@@ -24,8 +24,12 @@ public class CheatsBattleTests
     private static void Click(HudBattle b, string text) => ImmediateGuiHand.Click(b.Backend, () => b.Step(), text);
 
     private static List<(long type, long target1, long? target2)> Cheats(HudBattle b) =>
-        b.Runner.sentActions.Select(a => (Convert.ToInt64(a["type"]), Convert.ToInt64(a.GetValueOrDefault("target1") ?? -1L),
-            a.TryGetValue("target2", out var t2) ? Convert.ToInt64(t2) : (long?)null)).ToList();
+        b.Runner.sentActions.Select(a => a switch
+        {
+            Vornel.Protocol.WorldCheatAction c => (a.Type, c.Cheat, c.On),
+            Vornel.Protocol.PlayerCheatAction c => (a.Type, c.Cheat, c.On),
+            _ => (a.Type, -1L, (long?)null),
+        }).ToList();
 
     [Fact]
     public void Invincible_and_unlimited_manpower_follow_the_simulation_and_win_ends_the_battle_as_a_victory()

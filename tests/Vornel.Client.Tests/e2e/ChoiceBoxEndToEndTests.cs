@@ -104,6 +104,7 @@ public sealed class ChoiceBoxEndToEndTests
         Assert.DoesNotContain(kept, e => left.Contains(e));
         Assert.Equal(string.Join(",", kept.Select(e => e.set)), data.selectedCards);
         w.Until(() => w.Profile?["pack"]?["current"] is null, "the opening acknowledged");
+        w.UntilAnswered("the acknowledgement's reply on the client");
 
         // The server granted what was kept and nothing else.
         var after = ServerCards(w);

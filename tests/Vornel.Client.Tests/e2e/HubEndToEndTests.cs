@@ -116,7 +116,7 @@ public sealed class HubEndToEndTests
 
         // Surrender, as the battle HUD's concede does; the results popup shows what the server recorded.
         var playedBefore = w.Profile!["stats"]!["playCount"]!.GetValue<long>();
-        runner.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
+        runner.SendMatchAction(new Vornel.Protocol.SurrenderAction());
         w.Until(() => play.Sequence?.matchEndPopup is { canEnd: true }, "the results, ready to leave", 60);
         var results = play.Sequence!.matchEndPopup!;
         var stored = w.Server.Context.Store.FindMatch(match.Id)!;
@@ -166,7 +166,7 @@ public sealed class HubEndToEndTests
             w.Until(() => runner.HasSimulation && runner.Self != null &&
                           runner.CurrentClientTick > runner.WarmupTimeLimitTicks, "battle " + battle + " past its warm-up");
             matches.Add(Game.User!.match.id!);
-            runner.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
+            runner.SendMatchAction(new Vornel.Protocol.SurrenderAction());
             w.Until(() => play.Sequence?.matchEndPopup is { canEnd: true }, "the results of battle " + battle, 60);
             w.Click(play.Sequence!.matchEndPopup!.continueButton!);
             w.UntilHub();

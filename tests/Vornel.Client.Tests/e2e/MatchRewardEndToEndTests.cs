@@ -43,7 +43,7 @@ public sealed class MatchRewardEndToEndTests
         var runner = Game.SimulationMgr!;
         w.Until(() => runner.HasSimulation && runner.Self != null && runner.CurrentClientTick > runner.WarmupTimeLimitTicks, "the battle past its warm-up");
         var gold = (long)w.Profile!["gold"]!;
-        runner.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
+        runner.SendMatchAction(new Vornel.Protocol.SurrenderAction());
         w.Until(() => play.Sequence?.matchEndPopup is { canEnd: true }, "the results, ready to leave", 60);
         var results = play.Sequence!.matchEndPopup!;
         // The counting is over once the popup can be left.

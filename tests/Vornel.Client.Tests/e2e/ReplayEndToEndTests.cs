@@ -35,7 +35,7 @@ public sealed class ReplayEndToEndTests
         var runner = Game.SimulationMgr!;
         w.Until(() => runner.HasSimulation && runner.CurrentClientTick > runner.WarmupTimeLimitTicks, "the battle past its warm-up");
         var matchId = Game.User!.match.id;
-        runner.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
+        runner.SendMatchAction(new Vornel.Protocol.SurrenderAction());
         w.Until(() => play.Sequence?.matchEndPopup is { canEnd: true }, "the results", 60);
         w.Click(play.Sequence!.matchEndPopup!.continueButton!);
         w.UntilHub();

@@ -27,7 +27,7 @@ public sealed class ResumedBattleEndToEndTests
         w.Until(() => w.Current is ServerPlayState { isResume: true, isMatchSocketInitSuccess: true } && Game.SimulationMgr is
             { HasSimulation: true, Self: not null } runner && runner.CurrentClientTick > runner.WarmupTimeLimitTicks, "the resumed battle under way");
         var play = (ServerPlayState)w.Current!;
-        Game.SimulationMgr!.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
+        Game.SimulationMgr!.SendMatchAction(new Vornel.Protocol.SurrenderAction());
         w.Until(() => play.Sequence?.matchEndPopup is { canEnd: true }, "the results, ready to leave", 60);
         w.Click(play.Sequence!.matchEndPopup!.continueButton!);
         var back = w.UntilHub();

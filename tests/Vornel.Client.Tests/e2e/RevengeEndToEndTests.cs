@@ -100,7 +100,7 @@ public sealed class RevengeEndToEndTests
             {
                 W.Until(() => runner.HasSimulation && runner.Self != null && runner.CurrentClientTick > runner.WarmupTimeLimitTicks,
                     what + " past its warm-up");
-                runner.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
+                runner.SendMatchAction(new Vornel.Protocol.SurrenderAction());
             }
             try
             {

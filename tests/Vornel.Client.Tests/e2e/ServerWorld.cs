@@ -144,6 +144,17 @@ public sealed class ServerWorld : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Frames until the client has dispatched the reply to every request it has sent so far, as a screen waiting on its
+    /// request does: the server has done its work, and the updates the reply carries have reached the client's state.
+    /// A wait on the server's store alone says nothing of the client, whose reply may still be on its way.
+    /// </summary>
+    public void UntilAnswered(string what)
+    {
+        var sent = Game.Socket!.SendId;
+        Until(() => Game.Socket!.AckId >= sent, what);
+    }
+
     private static bool Announcement() => Game.UI?.windows?.popup?.current is PrivacyPolicyControl or LevelUpPopupControl or UnlockPopupControl
         or EventPopupControl or DailyRewardPopupControl;
 

@@ -44,6 +44,7 @@ public sealed class SlotBoxEndToEndTests
         Assert.Equal(data.elements.Select(e => e.name).Order(), summary.cells.Select(c => c.cardUid).Order());
         // The opening is acknowledged once, and the server's counts and gold are the client's.
         w.Until(() => w.Profile?["pack"]?["current"] is null, "the opening acknowledged");
+        w.UntilAnswered("the acknowledgement's reply on the client");
         var server = ((JsonArray)w.Profile!["cards"]!).OfType<JsonObject>().ToDictionary(c => (string)c["uid"]!, c => (int)c["count"]!);
         foreach (var e in data.elements)
             Assert.Equal(server[e.name], Game.User!.FindCardByUid(e.name)!.count.Value);

@@ -34,10 +34,10 @@ public class BluetoothPlayStateTests
         using var world = new MatchWorld();
         world.StartOnline(MatchRecords.OneVsOne(1, -1));
         using var client = new BluetoothPlayState.BluetoothClient();
-        var heard = new List<Dictionary<string, object?>>();
+        var heard = new List<Vornel.Protocol.MatchAction>();
         world.Runner.OnSendMatchActionBT += heard.Add;
         world.Runner.IsLocalBluetooth = true;
-        world.Runner.SendMatchAction(new Dictionary<string, object?> { ["type"] = 16 });
+        world.Runner.SendMatchAction(new Vornel.Protocol.PingAction(X: 0, Z: 0, Attack: 0));
         Assert.Single(heard);
         Assert.Empty(world.SentCommands("MatchAction"));
         world.Runner.IsLocalBluetooth = false;

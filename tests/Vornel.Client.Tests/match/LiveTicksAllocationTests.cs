@@ -163,12 +163,8 @@ public class LiveTicksAllocationTests
             KeepRecordsAhead(battle);
             // Plays of the first card and pings, in turns; the first of each is the warm-up's.
             if (i % 90 == 45)
-                runner.SendMatchAction(new Dictionary<string, object?>
-                {
-                    ["type"] = (int)(i % 180 == 45 ? Sim.PlayerAction.Type.Ping : Sim.PlayerAction.Type.Play),
-                    ["data"] = i % 180 == 45 ? "" : runner.Self!.cards.Values.First().uid,
-                    ["target1"] = -40, ["target2"] = 0, ["target3"] = 1,
-                });
+                runner.SendMatchAction(i % 180 == 45 ? new Vornel.Protocol.PingAction(X: -40, Z: 0, Attack: 1)
+                    : new Vornel.Protocol.PlayCardAction(Card: runner.Self!.cards.Values.First().uid, X: -40, Z: 0, Count: 1, Prediction: 0));
             var start = GC.GetAllocatedBytesForCurrentThread();
             MainThread.RunPending();
             Game.MatchSocket!.ProcessEvents();

@@ -35,7 +35,7 @@ public class LocalPlayStateTests
     private static void SurrenderWhenPlayBegins(PlayWorld world)
     {
         world.StepUntil(() => world.Segment == "play", "play");
-        world.Runner.SendMatchAction(new Dictionary<string, object?> { ["type"] = 8, ["data"] = "" });
+        world.Runner.SendMatchAction(new Vornel.Protocol.SurrenderAction());
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vornel.Protocol;
 using Vornel.Sim;
 
 namespace Vornel.Tests.MatchRuntime;
@@ -19,14 +20,7 @@ public class OfflineTicksTests
             return world;
         });
 
-    private static Dictionary<string, object?> Ping(int x) => new()
-    {
-        ["type"] = (int)Sim.PlayerAction.Type.Ping,
-        ["data"] = "",
-        ["target1"] = x,
-        ["target2"] = 0,
-        ["target3"] = 1,
-    };
+    private static PingAction Ping(int x) => new(X: x, Z: 0, Attack: 1);
 
     private static void RunTo(MatchWorld world, int tick)
     {
@@ -64,10 +58,10 @@ public class OfflineTicksTests
     public void Offline_actions_are_stamped_with_the_local_player_even_before_anyone_asked_for_it()
     {
         using var world = Offline();
-        var action = Ping(5);
-        world.Runner.SendMatchAction(action);
-        Assert.Equal(1, action["player"]);
-        Assert.Equal(1L, action["tick"]);
+        world.Runner.SendMatchAction(Ping(5));
+        var action = world.Runner.NextLocalActions[^1];
+        Assert.Equal(1, action.Player);
+        Assert.Equal(1L, action.Tick);
         Assert.Empty(world.SentCommands("MatchAction"));
     }
 
@@ -76,12 +70,12 @@ public class OfflineTicksTests
     {
         using var world = Offline();
         world.Runner.OverrideNextPlayerPlayLocation("bl_rifle", 5, -20, 3);
-        var first = new Dictionary<string, object?> { ["type"] = 1, ["data"] = "bl_tank", ["target1"] = 0, ["target2"] = 0, ["target3"] = 1 };
-        var second = new Dictionary<string, object?> { ["type"] = 1, ["data"] = "bl_tank", ["target1"] = 0, ["target2"] = 0, ["target3"] = 1 };
-        world.Runner.SendMatchAction(first);
-        world.Runner.SendMatchAction(second);
-        Assert.Equal(("bl_rifle", 5, -20, 3), ((string?)first["data"], (int)first["target1"]!, (int)first["target2"]!, (int)first["target3"]!));
-        Assert.Equal(("bl_tank", 0, 0, 1), ((string?)second["data"], (int)second["target1"]!, (int)second["target2"]!, (int)second["target3"]!));
+        var tank = new PlayCardAction(Card: "bl_tank", X: 0, Z: 0, Count: 1, Prediction: 0);
+        world.Runner.SendMatchAction(tank);
+        world.Runner.SendMatchAction(tank);
+        var (first, second) = (world.Runner.NextLocalActions[^2], world.Runner.NextLocalActions[^1]);
+        Assert.Equal(("bl_rifle", 5, -20, 3), (first.Data, first.Target1, first.Target2, first.Target3));
+        Assert.Equal(("bl_tank", 0, 0, 1), (second.Data, second.Target1, second.Target2, second.Target3));
     }
 
     [Fact]

@@ -1,3 +1,6 @@
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
 using System.Text.RegularExpressions;
 using Vornel.Protocol;
 using Vornel.Tests.Data;
@@ -43,27 +46,97 @@ public sealed partial class ContractTests
             .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             .Select(File.ReadAllText);
 
-    /// <summary>The requests the client's code sends: records it makes, and names it still spells.</summary>
-    private static HashSet<string> ClientSends()
+    /// <summary>The requests the compiled client sends: the records whose constructors it calls, and the names it
+    /// still spells in its code's texts (a name in a comment is not sent).</summary>
+    internal static HashSet<string> ClientSends(string assembly)
     {
+        using var pe = new PEReader(File.OpenRead(assembly));
+        var reader = pe.GetMetadataReader();
+        var records = Wire.Requests.ToDictionary(r => r.Value.FullName!, r => r.Key, StringComparer.Ordinal);
         var sent = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var text in Sources("Vornel.Client"))
+        foreach (var handle in reader.MemberReferences)
         {
-            foreach (System.Text.RegularExpressions.Match m in Made().Matches(text))
-                if (Wire.Requests.ContainsKey(m.Groups[1].Value))
-                    sent.Add(m.Groups[1].Value);
-            foreach (System.Text.RegularExpressions.Match m in Spelt().Matches(text))
-                if (Wire.Requests.ContainsKey(m.Groups[1].Value))
-                    sent.Add(m.Groups[1].Value);
+            var member = reader.GetMemberReference(handle);
+            if (reader.GetString(member.Name) == ".ctor" && member.Parent.Kind == HandleKind.TypeReference)
+            {
+                var type = reader.GetTypeReference((TypeReferenceHandle)member.Parent);
+                if (records.TryGetValue(reader.GetString(type.Namespace) + "." + reader.GetString(type.Name), out var name))
+                    sent.Add(name);
+            }
         }
+        for (var text = MetadataTokens.UserStringHandle(1); !text.IsNil; text = reader.GetNextHandle(text))
+            if (Wire.Requests.ContainsKey(reader.GetUserString(text)))
+                sent.Add(reader.GetUserString(text));
         return sent;
     }
 
-    [GeneratedRegex(@"new (\w+)\(")]
-    private static partial Regex Made();
+    /// <summary>The contract's records with two fields or more of one type, by name.</summary>
+    private static HashSet<string> SwappableRecords() =>
+        typeof(Wire).Assembly.GetExportedTypes()
+            .Where(static t => t.GetConstructors().Any(static c => c.GetParameters().GroupBy(static p => p.ParameterType).Any(static g => g.Count() > 1)))
+            .Select(static t => t.Name).ToHashSet(StringComparer.Ordinal);
 
-    [GeneratedRegex("\"(\\w+)\"")]
-    private static partial Regex Spelt();
+    /// <summary>The arguments of a call whose list opens at <paramref name="at"/>, split at its top-level commas.</summary>
+    internal static List<string> Arguments(string text, int at)
+    {
+        var args = new List<string>();
+        var (depth, start) = (0, at);
+        for (var i = at; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '"')
+            {
+                // A text to its end: raw (""" … """), verbatim (@"…", "" inside) or plain (\ escapes).
+                if (string.CompareOrdinal(text, i, "\"\"\"", 0, 3) == 0)
+                    i = text.IndexOf("\"\"\"", i + 3, StringComparison.Ordinal) + 2;
+                else if (i > 0 && text[i - 1] == '@')
+                    for (i++; !(text[i] == '"' && (i + 1 == text.Length || text[i + 1] != '"')); i += text[i] == '"' ? 2 : 1) { }
+                else
+                    for (i++; text[i] != '"'; i += text[i] == '\\' ? 2 : 1) { }
+            }
+            else if (c == '\'' )
+                for (i++; text[i] != '\''; i += text[i] == '\\' ? 2 : 1) { }
+            else if (c is '(' or '[' or '{')
+                depth++;
+            else if (c is ')' or ']' or '}' && depth-- == 0)
+            {
+                args.Add(text[start..i]);
+                return args;
+            }
+            else if (c == ',' && depth == 0)
+            {
+                args.Add(text[start..i]);
+                start = i + 1;
+            }
+        }
+        throw new FormatException("an argument list without its end at " + at);
+    }
+
+    [GeneratedRegex(@"^\s*@?\w+\s*:(?!:)")]
+    private static partial Regex NamedArgument();
+
+    /// <summary>A record with two fields or more of one type is built with named arguments wherever it is made, so
+    /// that two of its fields cannot be swapped unseen ("AllianceAccept(id, name, user)" compiles).</summary>
+    [Fact]
+    public void Every_record_with_two_fields_of_one_type_is_built_with_named_arguments()
+    {
+        var records = SwappableRecords();
+        Assert.Contains("AllianceAccept", records);
+        var made = new Regex(@"new (?:Vornel\.Protocol\.|Protocol\.)?(" + string.Join('|', records) + @")\(");
+        var positional = new List<string>();
+        foreach (var folder in new[] { "src", "tools", "tests" })
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, folder), "*.cs", SearchOption.AllDirectories))
+            {
+                if (file.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                    continue;
+                var text = File.ReadAllText(file);
+                foreach (System.Text.RegularExpressions.Match m in made.Matches(text))
+                    if (Arguments(text, m.Index + m.Length) is var args && !(args is [var only] && only.Trim().Length == 0) &&
+                        args.Any(a => !NamedArgument().IsMatch(a)))
+                        positional.Add($"{Path.GetRelativePath(Root, file)}:{text[..m.Index].Count(static c => c == '\n') + 1} {m.Groups[1].Value}");
+            }
+        Assert.True(positional.Count == 0, "made with positional arguments:\n" + string.Join("\n", positional));
+    }
 
     [GeneratedRegex("\"([A-Z]\\w+Event)\"")]
     private static partial Regex EventName();
@@ -74,7 +147,7 @@ public sealed partial class ContractTests
         await using var server = await SignInServer.StartAsync();
         var requests = server.Host.Requests;
         var handled = requests.Handled.ToHashSet(StringComparer.Ordinal);
-        var sent = ClientSends();
+        var sent = ClientSends(typeof(Vornel.Client.App.Game).Assembly.Location);
         sent.ExceptWith(MatchSocket);
 
         Assert.Empty(sent.Where(n => !handled.Contains(n)).Order());

@@ -21,7 +21,7 @@ public class AuthenticationState : ConnectionState
     public const string MATCH_AUTH_FAILED = "matchauthfailed";
 
     /// <summary>The reason of a sign-in answer the client could not apply.</summary>
-    public const string BAD_SERVER_DATA = "bad_server_data";
+    public const string BAD_SERVER_DATA = WebsocketProxy.BAD_SERVER_DATA;
 
     /// <summary>The reason of a sign-in refused for the new player's name.</summary>
     public const string INVALID_NAME = "invalid_name";
@@ -310,8 +310,8 @@ public class AuthenticationState : ConnectionState
             var auth = Game.AuthMgr!;
             var type = authMachine!.authState._authType;
             var alias = auth.PlatformAlias;
-            Game.Send(new Authenticate(WireFields.Node(auth.GetAuthData(type)) as System.Text.Json.Nodes.JsonObject,
-                string.IsNullOrEmpty(alias) ? "Player" : alias, type.ToString(), Utils.PlatformToCode()));
+            Game.Send(new Authenticate(Identity: WireFields.Node(auth.GetAuthData(type)) as System.Text.Json.Nodes.JsonObject,
+                Name: string.IsNullOrEmpty(alias) ? "Player" : alias, AuthType: type.ToString(), Platform: Utils.PlatformToCode()));
         }
 
         public override Result Update()
@@ -395,7 +395,7 @@ public class AuthenticationState : ConnectionState
             ServerEvent.AddListener(nameof(MatchSocketAuthEvent), _onAuth);
             _listening = true;
             var user = Game.User!;
-            Game.SendMatch(new MatchAuth(user.id, user.secret));
+            Game.SendMatch(new MatchAuth(UserId: user.id, Secret: user.secret));
         }
 
         public override Result Update()

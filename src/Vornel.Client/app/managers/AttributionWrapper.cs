@@ -63,7 +63,7 @@ public class AttributionWrapper : Component
     {
         Debug.Log(Debug.LogCategory.Login, "TrackSignIn: {0}", userId);
         if (uaOrigin != null && Game.User != null && Game.User.uaOrigin == null)
-            Game.Send(new SaveUserAcquisition(uaOrigin, uaCampaign, uaMediaSource));
+            Game.Send(new SaveUserAcquisition(UaOrigin: uaOrigin, UaCampaign: uaCampaign, UaMediaSource: uaMediaSource));
         if (string.IsNullOrEmpty(userId))
             return;
         PlatformServices.Attribution.SetCustomerUserId(userId);

@@ -14,7 +14,7 @@ using Vornel.Client.Ui.Framework;
 /// </summary>
 public class SceneTransitionManager : Manager
 {
-    public const float FADE_SECONDS = 0.1f;
+    public const float FADE_SECONDS = WindowFade.SCENE_TRANSITION_TIME;
     private const string PERF_KEY = "SceneTransition";
 
     private ContextScheduledMachine<SceneTransitionManager>? _transitionMachine;

@@ -27,7 +27,7 @@ public static class WebServices
             return;
         if (Game.IsOnline)
         {
-            Game.Send(new PostEvent(type, WireFields.Node(d1), WireFields.Node(d2), WireFields.Node(d3)));
+            Game.Send(new PostEvent(Type: type, D1: WireFields.Node(d1), D2: WireFields.Node(d2), D3: WireFields.Node(d3)));
             return;
         }
         new WebRequest(OfflineEventUrl(type, d1, d2, d3)).Send();

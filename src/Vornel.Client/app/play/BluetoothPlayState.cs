@@ -145,7 +145,7 @@ public class BluetoothPlayState : GameState
     /// <summary>A joining device; it would hand the local actions to the serving one.</summary>
     public sealed class BluetoothClient : System.IDisposable
     {
-        private readonly Action<Dictionary<string, object?>> _onSend;
+        private readonly Action<MatchAction> _onSend;
 
         public BluetoothClient()
         {
@@ -154,7 +154,7 @@ public class BluetoothPlayState : GameState
                 runner.OnSendMatchActionBT += _onSend;
         }
 
-        public void OnSendMatchAction(Dictionary<string, object?> action)
+        public void OnSendMatchAction(MatchAction action)
         {
         }
 

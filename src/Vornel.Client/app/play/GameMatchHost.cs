@@ -17,7 +17,7 @@ internal sealed class GameMatchHost : IMatchHost
     public string? CurrentMap => Game.MapCycle?.currentMapName.Value;
     public string? Text(string key) => Game.Texts?.GetText(key);
     public bool ApOverflowEnabled => Game.IsAPOverflowEnabled;
-    public void SendMatchAction(Dictionary<string, object?> action) => Game.SendMatchAction(action);
+    public void SendMatchAction(MatchAction action) => Game.SendMatchAction(action);
     public void LoseMatchConnection(int code, string reason) => Game.MatchSocket?.Lose(code, reason);
     public void ResetWorld() => Game.World?.Reset();
 

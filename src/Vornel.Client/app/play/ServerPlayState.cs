@@ -67,7 +67,7 @@ public partial class ServerPlayState : GameState
         isMatchSocketInitFailed = false;
         ServerEvent.AddListener(nameof(MatchSocketInitEvent), _onMatchSocketInit);
         var match = Game.User!.match;
-        Game.SendMatch(new MatchInit(match.channel, match.simPlayerId, match.simTeamId));
+        Game.SendMatch(new MatchInit(Channel: match.channel, SimPlayerId: match.simPlayerId, SimTeamId: match.simTeamId));
         Debug.Log(Debug.LogCategory.Network, "MatchInit sent");
         _playSeq = new ServerPlaySequence(this);
         _playSeq.Start();

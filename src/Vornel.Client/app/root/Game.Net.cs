@@ -93,13 +93,14 @@ public static partial class Game
     public static long SendMatch<T>(T request) where T : Vornel.Protocol.IMatchRequest =>
         ServerCommand(T.Name, WireFields.Of(request));
 
-    /// <summary>Sends a battle action on the match socket as "MatchAction".</summary>
-    public static long SendMatchAction(Dictionary<string, object?> action)
+    /// <summary>Sends a battle action on the match socket as "MatchAction": its "type", its fields, the command.</summary>
+    public static long SendMatchAction(MatchAction action)
     {
         if (Socket == null)
             return -1;
-        action["command"] = "MatchAction";
-        return MatchSocket?.Send(action) ?? 0;
+        var fields = WireFields.OfAction(action);
+        fields["command"] = "MatchAction";
+        return MatchSocket?.Send(fields) ?? 0;
     }
 
     public static string? ProtocolToString(ConnectionType type) => type switch

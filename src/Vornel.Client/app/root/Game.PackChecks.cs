@@ -34,7 +34,7 @@ public static partial class Game
     private static void SendPackOpening(string pack, string type)
     {
         ScreenContext.Root.Session.Memory.Boxes.FromSlot = false;
-        Send(new OpenPack(pack, null, type, 0));
+        Send(new OpenPack(Pack: pack, Slot: null, Type: type, Cost: 0));
         UI?.FadeToOpaque(PACK_FADE_SECONDS);
     }
 
@@ -106,7 +106,7 @@ public static partial class Game
             return;
         var pack = HubStrongboxControl.SafeBox(user.goalType.Value);
         // The local bookkeeping only for a claim that went out.
-        if (Send(new OpenPack(pack, null, "SAFE", 0)) == -1)
+        if (Send(new OpenPack(Pack: pack, Slot: null, Type: "SAFE", Cost: 0)) == -1)
             return;
         UI?.FadeToOpaque(PACK_FADE_SECONDS);
         user.goldSafeAvailable.Value -= 1;

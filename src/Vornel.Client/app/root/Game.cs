@@ -21,12 +21,14 @@ public static partial class Game
     /// <summary>The game's own name: the start-up screens' title and the title of the game's own questions.</summary>
     public const string NAME = Vornel.Client.Ui.Framework.UI.TITLE;
 
-    // The one context of the screens handed none, built here over the game's objects; the helpers and sockets below
-    // get the game's language, its way of sending analytics events and the build's connection limits.
+    // The one context of the screens handed none and the alliance model's host, built here over the game's objects;
+    // the helpers and sockets below get the game's language, its way of sending analytics events and the build's
+    // connection limits.
     static Game()
     {
         var parts = GameScreenParts.Instance;
         ScreenContext.Root = new ScreenContext(parts, parts, parts, parts, parts, parts, parts);
+        Vornel.Client.Alliance.Alliance.Host = parts;
         Utils.GetLocale = static () => Locale;
         Utils.EventSender = WebServices.SendEvent;
         WebsocketProxy.ReplyTimeoutSeconds = static () => GlobalProperties?.replyTimeoutSeconds;

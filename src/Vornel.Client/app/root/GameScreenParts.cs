@@ -20,7 +20,7 @@ using Vornel.Client.Ui.Results;
 /// replaced and reset; <see cref="Game"/> builds it once as <see cref="ScreenContext.Root"/>.
 /// </summary>
 internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITexts, ScreenContext.IRequests, ScreenContext.IScreens,
-    ScreenContext.IEffects, ScreenContext.ISession, ScreenContext.IBattle
+    ScreenContext.IEffects, ScreenContext.ISession, ScreenContext.IBattle, Vornel.Client.Alliance.IAllianceHost
 {
     public static readonly GameScreenParts Instance = new();
 

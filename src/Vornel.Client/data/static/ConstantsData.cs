@@ -1,14 +1,16 @@
 namespace Vornel.Client.Data;
 
+using Vornel.Client.Foundation;
+
 /// <summary>
 /// The constants table: named game settings. The same JSON object is handed to the simulation, which reads its own
 /// keys; the four feature-unlock levels are written into it by the store before this record is made.
 /// </summary>
 public class ConstantsData : JsonData
 {
-    public const string COLOR_BLUE = "blue";
-    public const string COLOR_RED = "red";
-    public const string COLOR_BLACK = "black";
+    public const string COLOR_BLUE = FactionUids.BLUE;
+    public const string COLOR_RED = FactionUids.RED;
+    public const string COLOR_BLACK = FactionUids.BLACK;
 
     private int _c_ticksPerSecond;
     private int _c_tickInterval;

@@ -11,6 +11,9 @@ namespace Vornel.Client.Foundation;
 /// <summary>Small shared functions: null-safe event raising, numbers and vectors, loose JSON shapes, encodings.</summary>
 public static partial class Utils
 {
+    /// <summary>The game's own name: its title, and the group of its notifications.</summary>
+    public const string GAME_NAME = "Vornel";
+
     private static System.Random? _random;
 
     public static void Fire(Action? callback) => callback?.Invoke();

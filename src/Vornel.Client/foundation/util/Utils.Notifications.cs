@@ -2,8 +2,6 @@ using Vornel.Engine.Platform;
 
 namespace Vornel.Client.Foundation;
 
-using Vornel.Client.App;
-
 // The device's local notifications, shown while the game is closed.
 public static partial class Utils
 {
@@ -19,7 +17,7 @@ public static partial class Utils
             Message = body,
             TickerText = body,
             GroupName = "gorrim",
-            GroupSummary = Game.NAME + " ({0})",
+            GroupSummary = GAME_NAME + " ({0})",
             Sound = true,
             Vibration = true,
             Light = true,

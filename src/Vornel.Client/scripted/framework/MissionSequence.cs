@@ -149,8 +149,8 @@ public abstract partial class MissionSequence : TutorialSequence
         context.completedCb = listener;
         ServerEvent.AddListener(nameof(MissionUpdateEvent), listener);
         var data = context.Data;
-        parts.Requests.Send(new CompleteMission(data?.PlayerFaction, data?.Index ?? 0,
-            (int)(context.localPlayState?.Difficulty ?? context.difficultyLevel), success));
+        parts.Requests.Send(new CompleteMission(Faction: data?.PlayerFaction, Index: data?.Index ?? 0,
+            Difficulty: (int)(context.localPlayState?.Difficulty ?? context.difficultyLevel), Success: success));
     }
 
     private void RemoveResultListener()

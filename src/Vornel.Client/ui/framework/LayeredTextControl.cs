@@ -40,9 +40,10 @@ public class LayeredTextControl : Control
     // The last validated text contains Korean.
     private bool _hasAsianText;
 
-    // The manager whose changes this control follows, to leave the same one.
-    // Subscriptions for the object's whole life, from its start to its end (a parked text keeps them).
-    private Bindings? _life;
+    // The manager whose changes this control follows for its whole life, from its start to its end (a parked text
+    // keeps it), to leave the same one. Held without bindings, whose subscribing allocates: a battle's labels start
+    // as they first show (a card's cost, the sudden death's caption).
+    private QualityManager? _qualitySource;
     // Made with the label, not when it first shows in a battle.
     private readonly Action<int> _onQuality;
 
@@ -175,8 +176,11 @@ public class LayeredTextControl : Control
         if (quality != null)
         {
             UpdateQuality(quality.QualityPref);
-            _life ??= new Bindings();
-            _life.Add(() => quality.onQualityChange += _onQuality, () => quality.onQualityChange -= _onQuality);
+            if (_qualitySource == null)
+            {
+                quality.onQualityChange += _onQuality;
+                _qualitySource = quality;
+            }
         }
         UpdateVisualForAsianLanguages(true);
         // The key itself back means no texts are loaded: the template's text stays.
@@ -186,7 +190,11 @@ public class LayeredTextControl : Control
 
     protected override void OnDestroy()
     {
-        _life?.Clear();
+        if (_qualitySource != null)
+        {
+            _qualitySource.onQualityChange -= _onQuality;
+            _qualitySource = null;
+        }
         base.OnDestroy();
     }
 

@@ -26,7 +26,7 @@ public partial class UI : Component, ScreenContext.IScreens
     public const string TEMPLATES_FOLDER = "UI/Prefabs/";
 
     /// <summary>The game's own name, the title of its questions.</summary>
-    public const string TITLE = "Vornel";
+    public const string TITLE = Utils.GAME_NAME;
     public const string SPRITE_PATH_FORMAT = "UI/Images/{0}/{1}.png";
 
     public enum SpriteCategory
@@ -331,7 +331,7 @@ public partial class UI : Component, ScreenContext.IScreens
             {
                 if (manager.Paused)
                     manager.Paused = false;
-                manager.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
+                manager.SendMatchAction(new SurrenderAction());
             }
             if (context.Session.Missions is { CurrentMission: { } mission } missions)
             {

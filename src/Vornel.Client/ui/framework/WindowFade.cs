@@ -25,6 +25,9 @@ public class WindowFade : Component
 
     public const float DEFAULT_TIME = 0.35f;
 
+    /// <summary>The fade behind a scene's load or unload.</summary>
+    public const float SCENE_TRANSITION_TIME = 0.1f;
+
     public Status status;
     public Image? fade;
     public Color transparent = new(0, 0, 0, 0);

@@ -16,7 +16,7 @@ public partial class PlayCardControl
     /// Redraws the slot as the battle goes: every tick above the lowest quality level, else only when the predicted
     /// manpower changes by a whole unit; a quality change while subscribed moves the subscription.
     /// </summary>
-    private sealed class Redraw
+    internal sealed class Redraw
     {
         private readonly PlayCardControl _slot;
         private readonly Action<int> _onTick;
@@ -42,6 +42,7 @@ public partial class PlayCardControl
             _removeMp = () => _prediction!.onMpChange -= _onMp;
             _addQuality = () => _quality!.onQualityChange += _onQuality;
             _removeQuality = () => _quality!.onQualityChange -= _onQuality;
+            _bindings.Reserve(2);
         }
 
         public bool lowQuality => _lowQuality;
@@ -130,6 +131,7 @@ public partial class PlayCardControl
             _onTick = OnTick;
             _addTick = () => _runner!.OnTick += _onTick;
             _removeTick = () => _runner!.OnTick -= _onTick;
+            bindings.Reserve(1);
         }
 
         public override void TransitionIn()
@@ -231,7 +233,7 @@ public partial class PlayCardControl
         _playState ??= new PlayCard(Vector3.Zero, 1);
     }
 
-    private Redraw RedrawSubscription()
+    internal Redraw RedrawSubscription()
     {
         var redraw = _redrawOwn ??= new Redraw(this);
         redraw.Subscribe();

@@ -447,7 +447,7 @@ public class PlayControl : Control
     {
         if (isReplay || context.Battle.Runner is not { } runner || runner.Self?.HasUltra != true)
             return;
-        runner.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Ultra });
+        runner.SendMatchAction(new UltraAction());
         ultraButton?.SceneObject.SetActive(false);
     }
 

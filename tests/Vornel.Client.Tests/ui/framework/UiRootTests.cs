@@ -483,7 +483,7 @@ public class BackKeyTests
         ((AlertPopupControl)f.Popups.current!).positiveButton1!.onClick.Invoke();
         Assert.False(manager.Paused);
         var action = Assert.Single(manager.sentActions);
-        Assert.Equal(8, action["type"]);
+        Assert.Equal(8, action.Type);
         Assert.True(Game.MissionMgr.wasSurrenderedBeforeEnd);
         Assert.Equal(1, mission.losses);
         Assert.Null(f.root.exitPopup);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Protocol;
 using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.BattleHud;
@@ -53,13 +54,13 @@ public class CardDragTests
         Assert.Equal(1, ((PlayResourcesControl.Refresh)hud.resources!.CurrentState!).selectedMp);
 
         b.MouseTo(b.ScreenOf(Drop));
-        var play = b.Runner.sentActions.Last();
-        Assert.Equal(1, play["type"]);
-        Assert.Equal("bl_rifle", play["data"]);
-        Assert.Equal(150, play["target1"]);
-        Assert.Equal(-41, play["target2"]);
-        Assert.Equal(1, play["target3"]);
-        var pId = (long)play["pId"]!;
+        var play = Assert.IsType<PlayCardAction>(b.Runner.sentActions.Last());
+        Assert.Equal(1, play.Type);
+        Assert.Equal("bl_rifle", play.Card);
+        Assert.Equal(150, play.X);
+        Assert.Equal(-41, play.Z);
+        Assert.Equal(1, play.Count);
+        var pId = play.Prediction;
         // The bar drops at once, before the server (here the local ticks) has the play.
         Assert.Equal(-1000, prediction.Manpower - b.Runner.Self!.mp);
         Assert.True(Game.World.predictedEntities.ContainsKey(pId));
@@ -145,7 +146,7 @@ public class CardDragTests
         b.Backend.RecordDraws = false;
         b.Runner.Paused = true;
         DragAndDrop(b, Drop);
-        var firstPlay = (long)b.Runner.sentActions.Last()["pId"]!;
+        var firstPlay = ((PlayCardAction)b.Runner.sentActions.Last()).Prediction;
         // The first play's tick comes and the manpower grows back; the opponent's plays stay out of the measure.
         b.Runner.Paused = false;
         b.World.StepUntil(() => !Game.World!.predictedEntities.ContainsKey(firstPlay), "the first prediction giving way", delta: 1.0 / 60);
@@ -161,9 +162,9 @@ public class CardDragTests
         // The drop: its prediction, predicted squad and the ghost's end make nothing; the action sent is the rest.
         Assert.InRange(drop, 0, ActionRecordBytes);
         Assert.Equal(sent + 1, b.Runner.sentActions.Count);
-        var play = b.Runner.sentActions.Last();
-        Assert.Equal(140, play["target1"]);
-        Assert.True(Game.World!.predictedEntities.ContainsKey((long)play["pId"]!));
+        var play = Assert.IsType<PlayCardAction>(b.Runner.sentActions.Last());
+        Assert.Equal(140, play.X);
+        Assert.True(Game.World!.predictedEntities.ContainsKey(play.Prediction));
         Assert.Equal(-1000, b.Runner.Predictions!.Manpower - b.Runner.Self!.mp);
         b.Step();
         Assert.IsType<PlayCardControl.Idle>(b.Slot(0).CurrentState);

@@ -30,7 +30,7 @@ public class ConcedeOnlineTests
         Assert.True(options.concedeButtonRect!.SceneObject.ActiveSelf);
         options.OnConcede();
         Assert.IsType<ConcedePopupControl>(Game.UI.windows.popup.current).OnConcede();
-        Assert.Contains(world.Runner.sentActions, a => a["type"] is 8);
+        Assert.Contains(world.Runner.sentActions, a => a is Vornel.Protocol.SurrenderAction);
 
         battle.PlayUntil(() => state.Sequence?.matchEndPopup != null, "the results popup");
         var self = world.Runner.Self!;

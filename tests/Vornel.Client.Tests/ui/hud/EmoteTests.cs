@@ -49,8 +49,8 @@ public class EmoteTests
         var panel = Panel(b);
         var chosenAt = b.Runner.CurrentClientTick;
         panel.OnEmotionSelected(2);
-        var sent = b.Runner.sentActions.Last();
-        Assert.Equal((4, 2), (sent["type"], sent["target1"]));
+        var sent = Assert.IsType<Vornel.Protocol.MessageAction>(b.Runner.sentActions.Last());
+        Assert.Equal((4L, 2L), (sent.Type, sent.Emote));
         var bubble = Assert.Single(Bubbles());
         Assert.NotNull(bubble.worldPos);
         Assert.False(panel.emotionButton!.interactable);
@@ -92,8 +92,8 @@ public class EmoteTests
         Assert.Equal(new[] { false, true, false, true, true, true }, locked);
         Assert.Equal(locked.Select(l => !l), panel.items.Select(i => i.button!.Interactable));
         panel.items[2].button!.OnClick.Invoke();
-        var sent = b.Runner.sentActions.Last();
-        Assert.Equal((4, 2), (sent["type"], sent["target1"]));
+        var sent = Assert.IsType<Vornel.Protocol.MessageAction>(b.Runner.sentActions.Last());
+        Assert.Equal((4L, 2L), (sent.Type, sent.Emote));
     }
 
     [Fact]

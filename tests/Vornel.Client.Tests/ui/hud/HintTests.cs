@@ -9,8 +9,8 @@ using Vornel.Client.Foundation;
 [Collection(GlobalState.Name)]
 public class HintTests
 {
-    private static List<Dictionary<string, object?>> Hints(HudBattle b) =>
-        b.Runner.sentActions.Where(a => a["type"] is 32).ToList();
+    private static List<Vornel.Protocol.HintAction> Hints(HudBattle b) =>
+        b.Runner.sentActions.OfType<Vornel.Protocol.HintAction>().ToList();
 
     private static void PickRifle(HudBattle b)
     {
@@ -43,7 +43,7 @@ public class HintTests
             Assert.Empty(Hints(b));
             b.MouseTo(b.ScreenOf(new Vector3(120.8f, 0, 33.6f)));
             var first = Assert.Single(Hints(b));
-            Assert.Equal(("bl_rifle", 120, 33, 1), ((string?)first["data"], first["target1"], first["target2"], first["target3"]));
+            Assert.Equal(("bl_rifle", 120L, 33L, 1L), (first.Card, first.X, first.Z, first.Count));
             clock.Advance(TimeSpan.FromMilliseconds(500));
             b.MouseTo(b.ScreenOf(new Vector3(90, 0, 10)), frames: 3);
             Assert.Single(Hints(b));

@@ -127,7 +127,7 @@ public class OptionsAndInfoTests
         b.Runner.Paused = true;
         question.OnConcede();
         Assert.False(b.Runner.Paused);
-        Assert.Equal(8, b.Runner.sentActions.Last()["type"]);
+        Assert.Equal(8, b.Runner.sentActions.Last().Type);
         b.Step(30);
         Assert.Null(Game.UI.windows.popup.current);
         b.World.StepUntil(() => b.Runner.Self!.surrendered, "the surrender", limit: 50);

@@ -14,7 +14,7 @@ using Vornel.Client.Ui.Hud;
 [Collection(GlobalState.Name)]
 public class PingAndHintTests
 {
-    private static List<Dictionary<string, object?>> Pings(HudBattle b) => b.Runner.sentActions.Where(a => a["type"] is 16).ToList();
+    private static List<Vornel.Protocol.PingAction> Pings(HudBattle b) => b.Runner.sentActions.OfType<Vornel.Protocol.PingAction>().ToList();
 
     private static Vector2 ScreenOfHud(Transform t)
     {
@@ -63,9 +63,9 @@ public class PingAndHintTests
             b.MouseTo(b.ScreenOf(new Vector3(60, 0, -30)), held: true, frames: 3);
             b.MouseTo(b.ScreenOf(new Vector3(60, 0, -30)), held: false);
             var sent = Assert.Single(Pings(b));
-            Assert.Equal(1, sent["target3"]);
-            Assert.InRange((int)sent["target1"]!, 58, 62);
-            Assert.InRange((int)sent["target2"]!, -32, -28);
+            Assert.Equal(1, sent.Attack);
+            Assert.InRange(sent.X, 58, 62);
+            Assert.InRange(sent.Z, -32, -28);
             b.Step();
             AssertAway(ping);
         }
@@ -110,8 +110,8 @@ public class PingAndHintTests
             Click(b, b.ScreenOf(new Vector3(-80, 0, 20)));
             b.Step();
             var sent = Assert.Single(Pings(b));
-            Assert.Equal(0, sent["target3"]);
-            Assert.InRange((int)sent["target1"]!, -82, -78);
+            Assert.Equal(0, sent.Attack);
+            Assert.InRange(sent.X, -82, -78);
             AssertAway(ping);
         }
     }
@@ -128,7 +128,7 @@ public class PingAndHintTests
             ping.attackObject.Transform.Position = Game.World!.GetWorldMap()!.Transform.TransformPoint(new Vector3(x, 3, z));
             ping.PlayPing();
             var sent = Assert.Single(Pings(b));
-            Assert.Equal((sentX, sentZ, 1), (sent["target1"], sent["target2"], sent["target3"]));
+            Assert.Equal((sentX, sentZ, 1L), (sent.X, sent.Z, sent.Attack));
         }
     }
 

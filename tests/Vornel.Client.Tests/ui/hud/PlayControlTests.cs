@@ -187,7 +187,7 @@ public class PlayControlTests
         Assert.True(hud.ultraButton.SceneObject.ActiveSelf);
         hud.OnUltra();
         var sent = Assert.Single(rig.Runner.sentActions);
-        Assert.Equal(2, sent["type"]);
+        Assert.Equal(2, sent.Type);
         Assert.False(hud.ultraButton.SceneObject.ActiveSelf);
     }
 

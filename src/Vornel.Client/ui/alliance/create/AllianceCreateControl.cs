@@ -182,7 +182,7 @@ public partial class AllianceCreateControl : Control
             return;
         }
         _creating = true;
-        context.Requests.Send(new AllianceCreate(name, allianceMessageInputField?.Text ?? "", _currentPrivacyOption, ChosenLeague, _currentBadge));
+        context.Requests.Send(new AllianceCreate(Name: name, Message: allianceMessageInputField?.Text ?? "", Join: _currentPrivacyOption, League: ChosenLeague, Badge: _currentBadge));
     }
 
     /// <summary>The alliance arrived: the name has served, the form is free again.</summary>
@@ -346,7 +346,7 @@ public partial class AllianceEmblemSelectionControl : ObjectControl
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (context.Player.Alliance is { IsNull: false })
-            context.Requests.Send(new AllianceSettings(_currentBadge));
+            context.Requests.Send(new AllianceSettings(Badge: _currentBadge));
         Utils.Fire(onClose);
         context.ClosePopup(this);
     }

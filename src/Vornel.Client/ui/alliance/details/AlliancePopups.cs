@@ -312,8 +312,8 @@ public partial class AllianceEditControl : ObjectControl
     public void OnConfirm()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        context.Requests.Send(new AllianceSettings(_currentBadge, new GivenText(allianceMessageInputField?.Text ?? ""), _currentPrivacyOption.ToLowerInvariant(),
-            ChosenLeague));
+        context.Requests.Send(new AllianceSettings(Badge: _currentBadge, Message: new GivenText(allianceMessageInputField?.Text ?? ""), Join: _currentPrivacyOption.ToLowerInvariant(),
+            League: ChosenLeague));
         _hasEdited = true;
         OnClose();
     }
@@ -447,7 +447,7 @@ public partial class AlliancePromotePopupControl : ObjectControl
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (isDemote && info.status == "prv")
         {
-            context.Requests.Send(new AllianceKick(info.id, info.name));
+            context.Requests.Send(new AllianceKick(Id: info.id, Name: info.name));
             var opener = profile;
             OnClose();
             context.ClosePopup(opener);
@@ -456,14 +456,14 @@ public partial class AlliancePromotePopupControl : ObjectControl
         if (isDemote)
         {
             info.status = "prv";
-            context.Requests.Send(new AlliancePromote(info.id, info.name, "prv"));
+            context.Requests.Send(new AlliancePromote(Id: info.id, Name: info.name, Status: "prv"));
             OnClose();
             return;
         }
         if (info.status != "prv" || alliance.nOfficers.Value < alliance.maxOfficers.Value)
         {
             info.status = info.status == "prv" ? "lt" : "cpt";
-            context.Requests.Send(new AlliancePromote(info.id, info.name, info.status));
+            context.Requests.Send(new AlliancePromote(Id: info.id, Name: info.name, Status: info.status));
         }
         else if (alliance.maxOfficers.Value >= 2)
             context.Screens.PushMessage(context.Format(context.Texts.CountKey("alliance_max_officers_reached", alliance.maxOfficers.Value - 1), alliance.maxOfficers.Value - 1), false);

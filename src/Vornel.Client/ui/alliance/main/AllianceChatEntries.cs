@@ -301,14 +301,14 @@ public partial class AllianceChatRequestPopupControl : ObjectControl
     public void OnAccept()
     {
         if (Answer() is var (id, user, name))
-            context.Requests.Send(new AllianceAccept(id, user, name));
+            context.Requests.Send(new AllianceAccept(Id: id, User: user, Name: name));
         OnClose();
     }
 
     public void OnRefuse()
     {
         if (Answer() is var (id, user, name))
-            context.Requests.Send(new AllianceRefuse(id, user, name));
+            context.Requests.Send(new AllianceRefuse(Id: id, User: user, Name: name));
         OnClose();
     }
 

@@ -287,7 +287,7 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
         }
         if (!CanDonate)
             return;
-        context.Requests.Send(new AllianceContributeCard(_user, _card, 1, item.id));
+        context.Requests.Send(new AllianceContributeCard(User: _user, Card: _card, Count: 1, Feed: item.id));
         _sentFor = item.id;
         _sentAtVal = item.val.Value;
         _sentAt = EngineTime.TimeAsDouble;

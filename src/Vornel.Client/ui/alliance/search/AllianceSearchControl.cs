@@ -144,7 +144,7 @@ public partial class AllianceSearchControl : ObjectControl
         if (searchOptionsToggle != null)
             searchOptionsToggle.isToggled = false;
         var (perks, members, league) = Options;
-        context.Requests.Send(new AllianceSearch(allianceSearchInputField?.Text ?? "", perks, members, league));
+        context.Requests.Send(new AllianceSearch(Search: allianceSearchInputField?.Text ?? "", MinPerks: perks, MinMembers: members, MinRank: league));
     }
 
     private void OnSearchOptionsToggle(ButtonToggleController toggle)

@@ -168,8 +168,8 @@ public partial class AllianceSearchInfosControl : ObjectControl
             }
             return;
         }
-        context.Requests.Send(new AllianceJoin(info.id, context.T("alliance_join_default_message")));
-        Alliance.DeletePerksSettings(context);
+        context.Requests.Send(new AllianceJoin(Id: info.id, Message: context.T("alliance_join_default_message")));
+        Alliance.DeletePerksSettings(context.Player.Data, context.Player.User?.id);
         OnClose();
     }
 
@@ -231,8 +231,8 @@ public partial class AllianceJoinPopupControl : ObjectControl
     {
         if (_allianceInfo is { } info)
         {
-            context.Requests.Send(new AllianceJoin(info.id, allianceMessageInputField?.Text ?? ""));
-            Alliance.DeletePerksSettings(context);
+            context.Requests.Send(new AllianceJoin(Id: info.id, Message: allianceMessageInputField?.Text ?? ""));
+            Alliance.DeletePerksSettings(context.Player.Data, context.Player.User?.id);
         }
         OnCancel();
     }
@@ -276,8 +276,8 @@ public partial class AllianceLeaveAndJoinPopupControl : ObjectControl
         if (_allianceInfo is { } info)
         {
             context.Requests.Send(new AllianceLeave());
-            context.Requests.Send(new AllianceJoin(info.id, ""));
-            Alliance.DeletePerksSettings(context);
+            context.Requests.Send(new AllianceJoin(Id: info.id, Message: ""));
+            Alliance.DeletePerksSettings(context.Player.Data, context.Player.User?.id);
         }
         OnCancel();
     }

@@ -283,7 +283,7 @@ public partial class BoxReceivedPopupControl : ObjectControl
             return;
         }
         context.Session.Memory.Boxes.FromSlot = true;
-        if (context.Requests.Send(new OpenPack(uid, null, "BOX", cost)) == -1)
+        if (context.Requests.Send(new OpenPack(Pack: uid, Slot: null, Type: "BOX", Cost: cost)) == -1)
         {
             context.Session.Memory.Boxes.FromSlot = false;
             return;

@@ -212,7 +212,7 @@ public partial class OpenBoxPopupControl : ObjectControl
                 return;
             }
         }
-        if (context.Requests.Send(new OpenPack(s.content.Value, s.index, "SLOT", cost)) == -1)
+        if (context.Requests.Send(new OpenPack(Pack: s.content.Value, Slot: s.index, Type: "SLOT", Cost: cost)) == -1)
             return;
         _sent = true;
         context.Session.Memory.Boxes.FromSlot = true;

@@ -151,7 +151,7 @@ public partial class HubStrongboxControl : Control
         var pack = SafeBox(user.goalType.Value, data);
         _onAnswer ??= OnAnswer;
         ServerEvent.AddListener(nameof(OpenPackEvent), _onAnswer);
-        if (game.Requests.Send(new OpenPack(pack, null, "SAFE", 0)) == -1)
+        if (game.Requests.Send(new OpenPack(Pack: pack, Slot: null, Type: "SAFE", Cost: 0)) == -1)
         {
             ServerEvent.RemoveListener(nameof(OpenPackEvent), _onAnswer);
             return;

@@ -288,7 +288,7 @@ public partial class PackageContentControl : ObjectControl
         if (box.gems > 0)
             _gemsWait = 0f;
         context.Requests.Send(BoxOpenScene.IsChoiceBox(box.boxUid)
-            ? new OpenPackAcknowledge(box.selectedCards ?? "", box.selectedSkins ?? "")
+            ? new OpenPackAcknowledge(Cselect: box.selectedCards ?? "", Sselect: box.selectedSkins ?? "")
             : new OpenPackAcknowledge());
     }
 
@@ -318,8 +318,8 @@ public partial class PackageContentControl : ObjectControl
 
     /// <summary>The arguments of another opening: the next finished slot's box, or the box bought again.</summary>
     public static OpenPack OpenAnotherRequest(Slot? slot, PackData pack, string? faction) => slot != null
-        ? new OpenPack(slot.content.Value, slot.index, "SLOT", 0)
-        : new OpenPack(pack.uid, null, pack.uid == "free" ? "FREE" : "STORE", Price(pack, faction).amount, faction);
+        ? new OpenPack(Pack: slot.content.Value, Slot: slot.index, Type: "SLOT", Cost: 0)
+        : new OpenPack(Pack: pack.uid, Slot: null, Type: pack.uid == "free" ? "FREE" : "STORE", Cost: Price(pack, faction).amount, Faction: faction);
 
     public void OnOpenAnother()
     {

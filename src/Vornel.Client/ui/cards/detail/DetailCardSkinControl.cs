@@ -466,7 +466,7 @@ public partial class SkinSelectControl : ObjectControl
         var building = IsBuilding;
         var target = building ? card?.faction : card?.uid;
         if (send)
-            context.Requests.Send(new ChangeSkin(target, building ? "faction" : "card", mine));
+            context.Requests.Send(new ChangeSkin(Target: target, Type: building ? "faction" : "card", Skin: mine));
         Utils.Fire(onSelect, this, locked);
     }
 }

@@ -160,7 +160,7 @@ public partial class RankingsControl : Control
     {
         if (ConvertToServerKind(type, mode) is not { } kind)
             return;
-        context.Requests.Send(new FetchRankings(kind, FactionOf(type)));
+        context.Requests.Send(new FetchRankings(Kind: kind, Faction: FactionOf(type)));
     }
 
     public List<object?>? GetRankingsData(RankingsMode mode, RankingsType type) =>

@@ -114,7 +114,7 @@ public partial class SeasonEndPopupControl : ObjectControl
         if (user != null && SeasonRewardsControl.GetSeasonRewardLevel(user.legendTokenPrev, data?.constants) > 0 &&
             user.legendBox is { } box && data?.packs?.GetValueOrDefault(box) is { } pack)
         {
-            context.Requests.Send(new OpenPack(pack.uid, null, "LEGEND", 0));
+            context.Requests.Send(new OpenPack(Pack: pack.uid, Slot: null, Type: "LEGEND", Cost: 0));
             context.Screens.FadeToOpaque(0.2f);
         }
         UI.PlayUISound(static s => s.menuUIClickSelection);

@@ -514,7 +514,7 @@ public class HubHomeFreeControl : HubHomeTileControl
             return;
         _openingSince = EngineTime.UnscaledTime;
         _packsWhenOpened = Packs;
-        context.Requests.Send(new OpenPack(pack.uid, null, "FREE", 0));
+        context.Requests.Send(new OpenPack(Pack: pack.uid, Slot: null, Type: "FREE", Cost: 0));
         context.Screens.FadeToOpaque(0.2f);
         UI.PlayUISound(static s => s.menuUIFreePackClick);
     }

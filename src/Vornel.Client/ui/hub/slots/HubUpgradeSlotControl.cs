@@ -278,7 +278,7 @@ public partial class HubUpgradeSlotControl : ObjectControl
                     return;
                 _requested = true;
                 context.Session.Memory.Boxes.FromSlot = true;
-                context.Requests.Send(new OpenPack(content, s.index, "SLOT", 0));
+                context.Requests.Send(new OpenPack(Pack: content, Slot: s.index, Type: "SLOT", Cost: 0));
                 context.Screens.FadeToOpaque(BoxPopupKit.PACK_FADE_SECONDS);
                 return;
             }

@@ -178,7 +178,7 @@ public partial class SlotProgressControl : ObjectControl
         }
         if (control != null)
             control.blocked = true;
-        context.Requests.Send(new OpenPack(s.content.Value, s.index, "SLOT", s.IsAcknowledgeable ? 0 : cost));
+        context.Requests.Send(new OpenPack(Pack: s.content.Value, Slot: s.index, Type: "SLOT", Cost: s.IsAcknowledgeable ? 0 : cost));
         context.Screens.FadeToOpaque(BoxPopupKit.PACK_FADE_SECONDS);
     }
 

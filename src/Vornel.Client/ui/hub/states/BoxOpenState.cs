@@ -4,7 +4,6 @@ using Vornel.Engine.Scenes;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Boxes;
 using Vornel.Client.Ui.Framework;
@@ -182,7 +181,7 @@ public class BoxOpenState : ScreenFlowState
                 return Result.Stop;
             // The transition may already fade back in: the hub is entered behind a dark screen all the same.
             if (screens.FadeStatus is WindowFade.Status.Transparent or WindowFade.Status.ToTransparent)
-                screens.FadeToOpaque(SceneTransitionManager.FADE_SECONDS);
+                screens.FadeToOpaque(WindowFade.SCENE_TRANSITION_TIME);
             return Result.Continue;
         }
 

@@ -46,7 +46,7 @@ public partial class MatchmakingState
             var info = Owner._mmInfo;
             if (!string.IsNullOrEmpty(info.joinKey))
             {
-                context.Requests.Send(new MatchmakingJoin(info.feedId, info.joinKey, info.factions is { Length: > 0 } f ? f[0] : null));
+                context.Requests.Send(new MatchmakingJoin(Feed: info.feedId, Key: info.joinKey, Faction: info.factions is { Length: > 0 } f ? f[0] : null));
                 if (context.Player.Alliance is { } alliance)
                     bindings.Add(() => alliance.onCancelMatch += OnCancelMatch, () => alliance.onCancelMatch -= OnCancelMatch);
             }

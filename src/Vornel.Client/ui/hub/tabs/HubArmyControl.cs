@@ -369,9 +369,9 @@ public partial class HubArmyControl : HubTabHostControl
             var uid = position.uid.Value;
             if (string.IsNullOrEmpty(uid) || user?.FindCardByUid(uid) is not { } owned)
                 continue;
-            cards.Add(new DeckPosition(position.index, uid, owned.level.Value.ToString(CultureInfo.InvariantCulture)));
+            cards.Add(new DeckPosition(Index: position.index, Uid: uid, Level: owned.level.Value.ToString(CultureInfo.InvariantCulture)));
         }
-        return new EditDeck("deck" + deck.index.ToString(CultureInfo.InvariantCulture), deck.index, deck.faction, cards);
+        return new EditDeck(Name: "deck" + deck.index.ToString(CultureInfo.InvariantCulture), Index: deck.index, Faction: deck.faction, Cards: cards);
     }
 
     public void SaveDeckAndExit()

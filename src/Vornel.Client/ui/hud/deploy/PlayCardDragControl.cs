@@ -64,8 +64,6 @@ public class PlayCardDragControl : ObjectControl
     private readonly Action _onEndPreview;
     private readonly Action _onMachineStop;
     private readonly Action<CaptureStateChangeEvent> _onFlagChange;
-    private const int HINT_ENTRIES = 8;
-    private static readonly object HintType = (int)Sim.PlayerAction.Type.Hint;
     // Made with the ghost and used again at each drag it shows from the pool.
     private Data? _own;
     private readonly Drag _dragState = new();
@@ -294,15 +292,7 @@ public class PlayCardDragControl : ObjectControl
             Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Debug, "LOCAL pos before send {0}", Transform.LocalPosition);
         }
         _lastHint = now;
-        // A new dictionary each time (the runner keeps what was sent), with room for what the sending adds.
-        runner.SendMatchAction(new Dictionary<string, object?>(HINT_ENTRIES, StringComparer.Ordinal)
-        {
-            ["type"] = HintType,
-            ["data"] = card.uid,
-            ["target1"] = (int)hit.hitPoint.X,
-            ["target2"] = (int)hit.hitPoint.Z,
-            ["target3"] = qty,
-        });
+        runner.SendMatchAction(new HintAction(Card: card.uid, X: (int)hit.hitPoint.X, Z: (int)hit.hitPoint.Z, Count: qty));
     }
 
     public void UpdateUnitQuantity(int quantity)

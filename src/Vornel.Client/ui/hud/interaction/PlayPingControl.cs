@@ -77,13 +77,7 @@ public class PlayPingControl : Control
         var point = marker.Transform.Position;
         if (context.Battle.World?.GetWorldMap() is { } map)
             point = map.Transform.InverseTransformPoint(point);
-        context.Battle.Runner?.SendMatchAction(new Dictionary<string, object?>
-        {
-            ["type"] = (int)Sim.PlayerAction.Type.Ping,
-            ["target1"] = (int)point.X,
-            ["target2"] = (int)point.Z,
-            ["target3"] = attack ? 1 : 0,
-        });
+        context.Battle.Runner?.SendMatchAction(new PingAction(X: (int)point.X, Z: (int)point.Z, Attack: attack ? 1 : 0));
     }
 
     private void HideMarkers()

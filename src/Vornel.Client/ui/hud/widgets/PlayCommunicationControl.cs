@@ -50,8 +50,7 @@ public class PlayCommunicationControl : Control
     private readonly List<EmoteBubble> _bubbles = new();
     private readonly List<Picture> _pictures = new();
 
-    // What goes to the server and to analytics is the same boxed value each time.
-    private static readonly object MessageAction = (int)Sim.PlayerAction.Type.Message;
+    // What goes to analytics is the same boxed value each time.
     private static readonly object[] EmoteIds = [0, 1, 2, 3, 4, 5];
 
     private static object Boxed(int id) => (uint)id < EMOTE_COUNT ? EmoteIds[id] : id;
@@ -267,8 +266,7 @@ public class PlayCommunicationControl : Control
     public void OnEmotionSelected(int id)
     {
         var runner = context.Battle.Runner;
-        // A new dictionary each time: the runner keeps every action it sent.
-        runner?.SendMatchAction(new Dictionary<string, object?> { ["type"] = MessageAction, ["target1"] = Boxed(id) });
+        runner?.SendMatchAction(new MessageAction(id));
         if (runner?.IsReplay != true)
             Utils.PostEvent("SendEmote", Boxed(id), runner?.CurrentMatch?.id ?? "");
         if (runner != null)

@@ -250,7 +250,7 @@ public class ConcedePopupControl : Control
         var runner = context.Battle.Runner;
         if (runner is { Paused: true })
             runner.Paused = false;
-        runner?.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
+        runner?.SendMatchAction(new SurrenderAction());
         context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
         if (context.Battle.Missions is { CurrentMission: { } mission } missions)
         {

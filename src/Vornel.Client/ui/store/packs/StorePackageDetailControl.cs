@@ -276,7 +276,7 @@ public partial class StorePackageDetailControl : ObjectControl
             store.PackAnswer.Listen<OpenPackEvent>(e => OnAnswer(e, store));
         store.PendingPack = pack;
         store.Undo = undo;
-        if (context.Requests.Send(new OpenPack(pack, null, type, cost, type == "STORE" ? faction : null)) < 0)
+        if (context.Requests.Send(new OpenPack(Pack: pack, Slot: null, Type: type, Cost: cost, Faction: type == "STORE" ? faction : null)) < 0)
             OnAnswer(new OpenPackEvent { packUid = pack, err = "" }, store);
     }
 

@@ -213,7 +213,7 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
             return;
         }
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        context.Requests.Send(new PurchaseCards(uid, price, amount));
+        context.Requests.Send(new PurchaseCards(Card: uid, Gold: price, Amount: amount));
         var store = context.Session.Memory.Store;
         if (user.gold.Value != store.GoldAtSend)
         {

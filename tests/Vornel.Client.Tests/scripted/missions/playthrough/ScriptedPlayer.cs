@@ -221,10 +221,7 @@ internal sealed class ScriptedPlayer
         var runner = World.Runner;
         if (runner.HasPlayerCheat(cheat, runner.Self?.id ?? 1))
             return;
-        runner.SendMatchAction(new Dictionary<string, object?>
-        {
-            ["type"] = (int)Sim.PlayerAction.Type.PlayerCheat, ["data"] = "", ["target1"] = (int)cheat, ["target2"] = 1,
-        });
+        runner.SendMatchAction(new Vornel.Protocol.PlayerCheatAction(Cheat: (int)cheat, On: 1));
     }
 
     /// <summary>

@@ -101,7 +101,7 @@ public class RankingsTests
         var player = new User { id = "acc-2", name = "Zed#5" };
         var sent = new ScreenFixture.Recorded();
         var r = w.Ui.root.Open<RankingsControl>(WindowsManager.MenuLayer.Popup, true, false, false, ScreenFixture.Of(w, player, sent))!;
-        Assert.Equal(new FetchRankings("SCORE_CURRENT", "blue"), Assert.Single(sent.Requests));
+        Assert.Equal(new FetchRankings(Kind: "SCORE_CURRENT", Faction: "blue"), Assert.Single(sent.Requests));
         Reply(w, "SCORE_CURRENT:blue", """{"name":"Zed#5","_id":"acc-2"},{"name":"Ann#1234","_id":"p1"}""");
         var rows = r.GetRankingsData(RankingsControl.RankingsMode.CurrentSeason, RankingsControl.RankingsType.ScoreBlue)!
             .Cast<RankingItemControl.Info>().ToList();

@@ -164,7 +164,7 @@ public class HubHomeTileTests() : ScreenScene<HubHomeControl>(WithFont(HubHomeCo
         Assert.True(tile.SceneObject.ActiveSelf);
         Assert.True(tile.button!.interactable);
         tile.button.onClick.Invoke();
-        Assert.Equal(new OpenPack("free", null, "FREE", 0), Assert.Single(sent.Requests));
+        Assert.Equal(new OpenPack(Pack: "free", Slot: null, Type: "FREE", Cost: 0), Assert.Single(sent.Requests));
         Assert.Empty(World.Sent("OpenPack"));
     }
 

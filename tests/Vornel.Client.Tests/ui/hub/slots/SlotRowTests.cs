@@ -136,7 +136,7 @@ public class SlotRowTests
         Assert.Equal("xxx..", Shown(row));
         Assert.Same(player.slots[0], row.upgradeSlots[0]!.slot);
         row.upgradeSlots[0]!.OnClick();
-        Assert.Equal(new OpenPack("box_rare", 3, "SLOT", 0), Assert.Single(sent.Requests));
+        Assert.Equal(new OpenPack(Pack: "box_rare", Slot: 3, Type: "SLOT", Cost: 0), Assert.Single(sent.Requests));
         Assert.Empty(w.Sent("OpenPack"));
     }
 
