@@ -1,0 +1,96 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.Tests;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
+using Vornel.Engine.UI;
+using Vornel.Tests.Hub;
+
+namespace Vornel.Tests.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
+/// <summary>
+/// The hand as the lessons put it on what they point at, drawn: its finger on the element, the element's figure
+/// clear of the glove, and no finger on the element beside it.
+/// </summary>
+[Trait("Category", "Window")]
+[Collection(RaylibCollection.NAME)]
+public class PointerTargetShotTests
+{
+    private static Texture2D Shot(HubWorld w, string name)
+    {
+        var folder = Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOTS") is { Length: > 0 } keep ? keep : Path.Combine(Path.GetTempPath(), "vornel-pointershots");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name + ".png");
+        w.Ui.ui.Host.RequestScreenshot(path);
+        w.Step();
+        return ImageCodec.Decode(File.ReadAllBytes(path), ".png", name)!;
+    }
+
+    // The glove's off-white, told from white text by its warmer blue.
+    private static bool Glove(Color32 c) => c.R > 235 && c.G > 232 && c.B > 220 && c.R - c.B >= 5;
+
+    private static Rect ScreenRect(Component c) => RectTransformWorld.ScreenRect(c.SceneObject.RectTransform!);
+
+    /// <summary>Points at the element as the lesson does (no turn) and checks the drawing.</summary>
+    private static void Expect(HubWorld w, string shot, RectTransform target, Component figure, Component? beside)
+    {
+        var helper = TutorialSequenceHelper.Of(ScreenContext.Root);
+        var pointer = Game.UI!.tutorialControls!.GetPointer()!;
+        // Shown on every frame, as the lessons do, until the hand's tap has settled at rest.
+        for (var i = 0; i < 40; i++)
+        {
+            helper.ShowPointer(target, false, true);
+            w.Step();
+        }
+        var picture = Shot(w, shot);
+        var camera = Utils.FindCamera(pointer.SceneObject)!;
+        var tip = camera.WorldToScreenPoint(pointer.fingertip!.Position);
+        var at = new Vector2(tip.X, tip.Y);
+        var box = RectTransformWorld.ScreenRect(target);
+        var failures = new List<string>();
+        if (!box.Contains(at))
+            failures.Add($"the fingertip at {at} is off the element {box}");
+        if (beside != null && ScreenRect(beside).Contains(at))
+            failures.Add($"the fingertip at {at} is on the element beside it, {ScreenRect(beside)}");
+        // The figure: the label's middle, where its centred text is drawn.
+        var label = ScreenRect(figure);
+        var covered = ShotPixels.Share(picture, label.Center, new Vector2(MathF.Min(label.Width / 2, 60), label.Height / 3), Glove);
+        if (covered > 0.04f)
+            failures.Add($"{covered:P0} of the figure {label} lies under the glove");
+        if (ShotPixels.Share(picture, at + new Vector2(0, -30), new Vector2(40, 30), Glove) < 0.05f)
+            failures.Add("no glove is drawn by the fingertip");
+        Assert.True(failures.Count == 0, shot + ": " + string.Join("; ", failures));
+    }
+
+    [ScreenshotFact]
+    public void The_hand_touches_what_it_points_at_and_leaves_its_figure_readable()
+    {
+        using var w = new HubWorld(new RaylibBackend(1280, 720, nameof(PointerTargetShotTests), targetFps: 0, resizable: false));
+        Engine.UI.Text.TextDefaults.DefaultFont ??= Assets.Load<Engine.UI.Text.FontAsset>(FontHolder.DefaultFontPath);
+        TextSpriteArt.UseAsDefault();
+        w.Text(("unlock_new_slot", "Unlock slot"), ("unlock_slot_description", "One more slot"), ("or", "or"), ("available_slots", "Slots"),
+            ("informations", "Information"), ("link_account", "Link account"));
+        w.User.gold.Value = 1000;
+
+        // The slot lesson's press: the gold price on the buy button.
+        var unlock = (UnlockSlotPopupControl)HubPopups.Open(Game.UI!.references!.unlockSlotPopupControl, WindowsManager.MenuLayer.Popup)!;
+        unlock.data = 2;
+        w.StepUntil(() => Game.UI.windows!.popup!.current == unlock && Game.UI.windows!.popup!.isIdle, "the unlock popup");
+        Expect(w, "pointer-slot-price", TutorialUIObject.GetUiObject("BuySlotButton")!, unlock.goldCostText!, null);
+        unlock.OnExit();
+        w.StepUntil(() => Game.UI.windows!.popup!.current == null, "the unlock popup closed");
+
+        // The account lesson's press: the link row, under the information row.
+        var settings = (SettingsControl)HubPopups.Open(Game.UI.references.settingsControl, WindowsManager.MenuLayer.Popup)!;
+        w.StepUntil(() => Game.UI.windows!.popup!.current == settings && Game.UI.windows!.popup!.isIdle, "the settings");
+        Expect(w, "pointer-settings-link", TutorialUIObject.GetUiObject("SettingsConnectButton")!, settings.linkText!, settings.informationsButton);
+    }
+}
