@@ -137,9 +137,13 @@ public class TutorialCharacterControl : Control
         textContent?.SceneObject.SetActive(shown);
         bodyText?.SceneObject.SetActive(shown);
         background?.SceneObject.SetActive(shown);
+        tapToContinue?.SceneObject.SetActive(shown);
         if (shown && bodyText != null)
             bodyText.Text = key == null ? "" : context.Texts.Text(key);
     }
+
+    /// <summary>Hides the continue label of a line that waits for something else than a tap on it.</summary>
+    public void ShowTapToContinue(bool shown) => tapToContinue?.SceneObject.SetActive(shown);
 
     public void SetCharacterPosition(UIEnum.AnchorsPosition position) => TutorialTexts.Place(content, position);
 

@@ -70,6 +70,23 @@ internal static class TutorialBattles
     public static Seen Read(ServerWorld w, string what)
     {
         w.Until(() => TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick && Shown() != null, what);
+        var seen = Look(w);
+        var text = seen.Text;
+        w.TapLine(what);
+        // The tapped line is gone or the next one is up before the next read.
+        w.Until(() => !TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick || Shown()?.text != text, what + " gone");
+        return seen;
+    }
+
+    /// <summary>The player reads a line that waits for something else than a tap, once the line of that key is up.</summary>
+    public static Seen Look(ServerWorld w, string what, string key)
+    {
+        w.Until(() => Shown()?.text == Game.Texts!.GetText(key), what);
+        return Look(w);
+    }
+
+    private static Seen Look(ServerWorld w)
+    {
         w.H.Step(30);
         var (text, box) = Shown()!.Value;
         var screen = new Rect(0, 0, Screen.Width, Screen.Height);
@@ -79,11 +96,7 @@ internal static class TutorialBattles
         var hq = Game.World!.FindEntityById(Game.SimulationMgr!.players![1].hq.Id)!;
         var at = Game.World.GetWorldMap()!.activeCamera!.WorldToScreenPoint(hq.CenterWorldPosition);
         var hqShown = at.Z > 0 && screen.Contains(new Vector2(at.X, at.Y)) && !box.Contains(new Vector2(at.X, at.Y));
-        var seen = new Seen(text, LitCard(), hand, hqShown);
-        w.TapLine(what);
-        // The tapped line is gone or the next one is up before the next read.
-        w.Until(() => !TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick || Shown()?.text != text, what + " gone");
-        return seen;
+        return new Seen(text, LitCard(), hand, hqShown);
     }
 
     /// <summary>The name of the hand card at that index, as its card shows it.</summary>
