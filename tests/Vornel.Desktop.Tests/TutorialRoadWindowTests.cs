@@ -70,7 +70,7 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
             EngineLog.MessageReceivedThreaded -= log;
         }
 
-        string[] road = ["card lit", "card dragged", "box", "manpower", "machine gun", "rifle", "name off", "name on", "lesson"];
+        string[] road = ["card lit", "card dragged", "box", "manpower", "machine gun", "rifle", "wait box", "name off", "name on", "lesson"];
         Assert.True(driver!.steps.SequenceEqual(road), $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; {driver.problem}; the game logged:\n{string.Join("\n", logged.Take(20))}");
         Assert.StartsWith("Tutee#", (string?)_server.Context.Store.FindByIdentity("DeviceIdentifier", driver.deviceId)!.Profile["name"]);
 
@@ -308,9 +308,17 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
                 Sent(AFTER_DRAG);
                 return;
             }
+            // After the rifle drop every card is shut: the box that says what the battle waits for is shot first.
+            if (!first && !runner.Paused && steps.Contains("rifle") && !steps.Contains("wait box")
+                && Game.TutoMgr?.CurrentTutorial is BattleTutorialSequence { context.infoBox.messageContent.SceneObject.ActiveInHierarchy: true })
+            {
+                Done("wait box", "wait-box.png");
+                Sent();
+                return;
+            }
             // The drops are made: the opponent gives up (once per battle).
             var battle = first ? 1 : 2;
-            if (!runner.Paused && _surrendered < battle && (first ? steps.Contains("card dragged") : steps.Contains("rifle")) &&
+            if (!runner.Paused && _surrendered < battle && (first ? steps.Contains("card dragged") : steps.Contains("wait box")) &&
                 hud.battlefield?.restrictionCircle == null)
             {
                 _surrendered = battle;

@@ -218,8 +218,12 @@ public class TutorialInfoControl : Control
             messageContent.SceneObject.SetActive(shown);
             messageContent.LocalScale = isRight ? _invertScale : _normalScale;
         }
+        tapToContinue?.SceneObject.SetActive(shown);
         SetInfoPosition(position);
     }
+
+    /// <summary>Hides the continue label of a box that waits for no tap.</summary>
+    public void ShowTapToContinue(bool shown) => tapToContinue?.SceneObject.SetActive(shown);
 
     public void SetInfoPosition(UIEnum.AnchorsPosition position) => TutorialTexts.Place(messageContent, position);
 }
