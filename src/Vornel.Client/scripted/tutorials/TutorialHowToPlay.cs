@@ -217,6 +217,8 @@ public class TutorialHowToPlay : BattleTutorialSequence
         while (!hasSimEvent)
             yield return Status.Running;
         TrackProgression(8);
+        // Nothing is left to skip: the offer would lie over the results.
+        _skipControl?.SceneObject.SetActive(false);
         if (winningTeam != Team.TeamId.TeamA)
         {
             foreach (var s in Lost("tutorial_tuto01_loss"))

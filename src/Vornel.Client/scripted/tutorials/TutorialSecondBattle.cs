@@ -287,6 +287,8 @@ public class TutorialSecondBattle : BattleTutorialSequence
         }
 
         TrackProgression(17);
+        // Nothing is left to skip: the offer would lie over the results.
+        _skipControl?.SceneObject.SetActive(false);
         if (winningTeam != Team.TeamId.TeamA)
         {
             foreach (var s in Lost())

@@ -184,9 +184,11 @@ public sealed class FirstBattleTests
                 alert.OnExit();
             return TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick && w.Current is LocalPlayState { Sequence.matchEndPopup: not null };
         }, "the win line over the results", 60);
+        TutorialBattles.AssertNoSkipOffer();
         w.TapLine("the win line");
         var results = ((LocalPlayState)w.Current!).Sequence!.matchEndPopup!;
         w.Until(() => results.canEnd, "the results ready to close");
+        TutorialBattles.AssertNoSkipOffer();
         results.OnExit();
         var frames = 0;
         w.Until(() =>

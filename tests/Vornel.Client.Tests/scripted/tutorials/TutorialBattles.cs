@@ -117,6 +117,10 @@ internal static class TutorialBattles
             Assert.False(seen.Text.Contains("card", StringComparison.OrdinalIgnoreCase), $"{seen} speaks of a card with the hand off the screen");
     }
 
+    /// <summary>Over the results the battle's skip offer is gone: nothing is left to skip.</summary>
+    public static void AssertNoSkipOffer() =>
+        Assert.Null(Game.UI!.tutorialOverlay?.SceneObject.GetComponentInChildren<SkipAndLinkAccountControl>());
+
     /// <summary>
     /// The player gives up: the loss line is tapped (a low-frame-rate offer closed first) and the results closed,
     /// until a new tutorial of the same battle runs.
@@ -133,6 +137,7 @@ internal static class TutorialBattles
         }, "the loss line", 60);
         w.TapLine("the loss line");
         w.Until(() => w.Current is LocalPlayState { Sequence.matchEndPopup: { canEnd: true } }, "the results ready to close", 60);
+        AssertNoSkipOffer();
         ((LocalPlayState)w.Current!).Sequence!.matchEndPopup!.OnExit();
         w.Until(() => Game.TutoMgr!.CurrentTutorial is T again && again != first && w.Current is LocalPlayState, "the battle again", 60);
     }
