@@ -39,18 +39,19 @@ public class PointerTargetShotTests
 
     private static Rect ScreenRect(Component c) => RectTransformWorld.ScreenRect(c.SceneObject.RectTransform!);
 
-    /// <summary>Points at the element as the lesson does (no turn) and checks the drawing.</summary>
-    private static void Expect(HubWorld w, string shot, RectTransform target, Component figure, Component? beside)
+    /// <summary>Points at the element as the lesson does (turned or not) and checks the drawing.</summary>
+    private static void Expect(HubWorld w, string shot, RectTransform target, Component figure, Component? beside, bool noRotation = true,
+        Func<string, Texture2D>? take = null)
     {
         var helper = TutorialSequenceHelper.Of(ScreenContext.Root);
         var pointer = Game.UI!.tutorialControls!.GetPointer()!;
         // Shown on every frame, as the lessons do, until the hand's tap has settled at rest.
         for (var i = 0; i < 40; i++)
         {
-            helper.ShowPointer(target, false, true);
+            helper.ShowPointer(target, false, noRotation);
             w.Step();
         }
-        var picture = Shot(w, shot);
+        var picture = take != null ? take(shot) : Shot(w, shot);
         var camera = Utils.FindCamera(pointer.SceneObject)!;
         var tip = camera.WorldToScreenPoint(pointer.fingertip!.Position);
         var at = new Vector2(tip.X, tip.Y);
@@ -65,7 +66,7 @@ public class PointerTargetShotTests
         var covered = ShotPixels.Share(picture, label.Center, new Vector2(MathF.Min(label.Width / 2, 60), label.Height / 3), Glove);
         if (covered > 0.04f)
             failures.Add($"{covered:P0} of the figure {label} lies under the glove");
-        if (ShotPixels.Share(picture, at + new Vector2(0, -30), new Vector2(40, 30), Glove) < 0.05f)
+        if (ShotPixels.Share(picture, at, new Vector2(40, 40), Glove) < 0.05f)
             failures.Add("no glove is drawn by the fingertip");
         Assert.True(failures.Count == 0, shot + ": " + string.Join("; ", failures));
     }
@@ -92,5 +93,33 @@ public class PointerTargetShotTests
         var settings = (SettingsControl)HubPopups.Open(Game.UI.references.settingsControl, WindowsManager.MenuLayer.Popup)!;
         w.StepUntil(() => Game.UI.windows!.popup!.current == settings && Game.UI.windows!.popup!.isIdle, "the settings");
         Expect(w, "pointer-settings-link", TutorialUIObject.GetUiObject("SettingsConnectButton")!, settings.linkText!, settings.informationsButton);
+    }
+
+    [ScreenshotFact]
+    public void The_hand_on_the_captain_box_leaves_its_price_readable()
+    {
+        using var scene = new ScreenScene<HubControl>(HubControl.TemplatePath, WindowsManager.MenuLayer.Main, window: true);
+        using var bundles = new Vornel.Tests.Hub.PvpTabScreenshotTests.Bundles();
+        var w = scene.World!;
+        Vornel.Tests.Hub.PvpTabScreenshotTests.English(w);
+        w.User.gold.Value = 600;
+        var hub = scene.Screen;
+        hub.OnStore(Vornel.Client.Ui.Store.HubStoreControl.Section.Packs);
+        bundles.Step(scene, 40);
+        scene.AddUntil("the packs", () => (hub.CurrentScreen as Vornel.Client.Ui.Store.HubStoreControl)?.sectionMachine?.Screen
+            is Vornel.Client.Ui.Store.HubStorePacksControl && TutorialUIObject.GetUiObject("Pack_captain") != null);
+        bundles.Step(scene, 30);
+        // The box lesson's press on the captain box, the hand turned as it leaves it.
+        var captain = TutorialUIObject.GetUiObject("Pack_captain")!;
+        var cost = captain.SceneObject.GetComponent<Vornel.Client.Ui.Store.StorePacksPackageControl>()!.packageCost!;
+        Expect(w, "pointer-captain-box", captain, cost, null, noRotation: false, take: scene.Screenshot);
+        Game.UI!.tutorialControls!.GetPointer()!.RemovePointer();
+        // Then on the buy button of its details, which carries the price.
+        captain.SceneObject.GetComponent<Vornel.Client.Ui.Store.StorePacksPackageControl>()!.OnSelection();
+        bundles.Step(scene, 30);
+        scene.AddUntil("the captain box's details", () => TutorialUIObject.GetUiObject("BuyButton") is { } b && b.SceneObject.ActiveInHierarchy);
+        bundles.Step(scene, 20);
+        var buy = TutorialUIObject.GetUiObject("BuyButton")!;
+        Expect(w, "pointer-captain-buy", buy, buy.SceneObject.GetComponent<ButtonController>()!.buttonLayerdText!, null, take: scene.Screenshot);
     }
 }
