@@ -4,6 +4,7 @@ using Vornel.Engine.Tests;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Objects;
 using Vornel.Engine.UI;
+using Vornel.Engine.Storage;
 using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Scripted;
@@ -98,16 +99,24 @@ public class PointerTargetShotTests
     [ScreenshotFact]
     public void The_hand_on_the_captain_box_leaves_its_price_readable()
     {
+        // The store names its boxes only where no element holds the name yet: a store of an earlier test's may.
+        TutorialUIObject.ResetRegistry();
         using var scene = new ScreenScene<HubControl>(HubControl.TemplatePath, WindowsManager.MenuLayer.Main, window: true);
         using var bundles = new Vornel.Tests.Hub.PvpTabScreenshotTests.Bundles();
         var w = scene.World!;
         Vornel.Tests.Hub.PvpTabScreenshotTests.English(w);
+        StoredSettings.Current.DeleteAll();
+        w.User.id = "acc-1";
         w.User.gold.Value = 600;
+        Vornel.Engine.Platform.PlatformServices.Store = new Vornel.Engine.Platform.SandboxStore(new Uri("http://127.0.0.1:1/"));
         var hub = scene.Screen;
         hub.OnStore(Vornel.Client.Ui.Store.HubStoreControl.Section.Packs);
         bundles.Step(scene, 40);
-        scene.AddUntil("the packs", () => (hub.CurrentScreen as Vornel.Client.Ui.Store.HubStoreControl)?.sectionMachine?.Screen
-            is Vornel.Client.Ui.Store.HubStorePacksControl && TutorialUIObject.GetUiObject("Pack_captain") != null);
+        Vornel.Client.Ui.Store.HubStoreControl? store = null;
+        scene.AddUntil("the store", () => (store = hub.CurrentScreen as Vornel.Client.Ui.Store.HubStoreControl)?.sectionMachine != null);
+        store!.ChangeSection(Vornel.Client.Ui.Store.HubStoreControl.Section.Packs);
+        scene.AddUntil("the packs", () => store.sectionMachine!.Screen is Vornel.Client.Ui.Store.HubStorePacksControl);
+        scene.AddUntil("the captain box", () => TutorialUIObject.GetUiObject("Pack_captain") is { } pack && pack.SceneObject.ActiveInHierarchy);
         bundles.Step(scene, 30);
         // The box lesson's press on the captain box, the hand turned as it leaves it.
         var captain = TutorialUIObject.GetUiObject("Pack_captain")!;
@@ -121,5 +130,25 @@ public class PointerTargetShotTests
         bundles.Step(scene, 20);
         var buy = TutorialUIObject.GetUiObject("BuyButton")!;
         Expect(w, "pointer-captain-buy", buy, buy.SceneObject.GetComponent<ButtonController>()!.buttonLayerdText!, null, take: scene.Screenshot);
+    }
+
+    [ScreenshotFact]
+    public void The_hand_on_the_blue_army_leaves_its_next_unlock_readable()
+    {
+        using var scene = new ScreenScene<HubFactionsControl>(HubFactionsControl.TemplatePath, WindowsManager.MenuLayer.Main, window: true);
+        using var bundles = new Vornel.Tests.Hub.PvpTabScreenshotTests.Bundles();
+        var w = scene.World!;
+        Vornel.Tests.Hub.PvpTabScreenshotTests.English(w);
+        w.User.id = "acc-1";
+        w.User.Deserialize(Json.DeserializeObject("""
+            {"factions":[{"uid":"blue","locked":false,"level":1,"xp":20},{"uid":"red","locked":false},{"uid":"black","locked":true}]}
+            """));
+        scene.Screen.data = HubControl.Tab.Army;
+        bundles.Step(scene, 20);
+        // The army and upgrade lessons' press on the blue army, the hand turned and not.
+        var blue = TutorialUIObject.GetUiObject("BlueFaction")!;
+        var next = scene.Screen.blueControl!.nextUnlockText!;
+        Expect(w, "pointer-blue-army", blue, next, null, take: scene.Screenshot);
+        Expect(w, "pointer-blue-army-turned", blue, next, null, noRotation: false, take: scene.Screenshot);
     }
 }
