@@ -25,24 +25,14 @@ using Vornel.Client.Ui.Hub;
 [Collection(RaylibCollection.NAME)]
 public class PointerTargetShotTests
 {
-    private static Texture2D Shot(HubWorld w, string name)
-    {
-        var folder = Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOTS") is { Length: > 0 } keep ? keep : Path.Combine(Path.GetTempPath(), "vornel-pointershots");
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, name + ".png");
-        w.Ui.ui.Host.RequestScreenshot(path);
-        w.Step();
-        return ImageCodec.Decode(File.ReadAllBytes(path), ".png", name)!;
-    }
-
     // The glove's off-white, told from white text by its warmer blue.
     private static bool Glove(Color32 c) => c.R > 235 && c.G > 232 && c.B > 220 && c.R - c.B >= 5;
 
     private static Rect ScreenRect(Component c) => RectTransformWorld.ScreenRect(c.SceneObject.RectTransform!);
 
     /// <summary>Points at the element as the lesson does (turned or not) and checks the drawing.</summary>
-    private static void Expect(HubWorld w, string shot, RectTransform target, Component figure, Component? beside, bool noRotation = true,
-        Func<string, Texture2D>? take = null)
+    private static void Expect(HubWorld w, Func<string, Texture2D> take, string shot, RectTransform target, Component figure, Component? beside,
+        bool noRotation = true)
     {
         var helper = TutorialSequenceHelper.Of(ScreenContext.Root);
         var pointer = Game.UI!.tutorialControls!.GetPointer()!;
@@ -52,7 +42,7 @@ public class PointerTargetShotTests
             helper.ShowPointer(target, false, noRotation);
             w.Step();
         }
-        var picture = take != null ? take(shot) : Shot(w, shot);
+        var picture = take(shot);
         var camera = Utils.FindCamera(pointer.SceneObject)!;
         var tip = camera.WorldToScreenPoint(pointer.fingertip!.Position);
         var at = new Vector2(tip.X, tip.Y);
@@ -75,9 +65,8 @@ public class PointerTargetShotTests
     [ScreenshotFact]
     public void The_hand_touches_what_it_points_at_and_leaves_its_figure_readable()
     {
-        using var w = new HubWorld(new RaylibBackend(1280, 720, nameof(PointerTargetShotTests), targetFps: 0, resizable: false));
-        Engine.UI.Text.TextDefaults.DefaultFont ??= Assets.Load<Engine.UI.Text.FontAsset>(FontHolder.DefaultFontPath);
-        TextSpriteArt.UseAsDefault();
+        using var scene = new ScreenScene<HubControl>(HubControl.TemplatePath, WindowsManager.MenuLayer.Main, window: true);
+        var w = scene.World!;
         w.Text(("unlock_new_slot", "Unlock slot"), ("unlock_slot_description", "One more slot"), ("or", "or"), ("available_slots", "Slots"),
             ("informations", "Information"), ("link_account", "Link account"));
         w.User.gold.Value = 1000;
@@ -86,14 +75,14 @@ public class PointerTargetShotTests
         var unlock = (UnlockSlotPopupControl)HubPopups.Open(Game.UI!.references!.unlockSlotPopupControl, WindowsManager.MenuLayer.Popup)!;
         unlock.data = 2;
         w.StepUntil(() => Game.UI.windows!.popup!.current == unlock && Game.UI.windows!.popup!.isIdle, "the unlock popup");
-        Expect(w, "pointer-slot-price", TutorialUIObject.GetUiObject("BuySlotButton")!, unlock.goldCostText!, null);
+        Expect(w, scene.Screenshot, "pointer-slot-price", TutorialUIObject.GetUiObject("BuySlotButton")!, unlock.goldCostText!, null);
         unlock.OnExit();
         w.StepUntil(() => Game.UI.windows!.popup!.current == null, "the unlock popup closed");
 
         // The account lesson's press: the link row, under the information row.
         var settings = (SettingsControl)HubPopups.Open(Game.UI.references.settingsControl, WindowsManager.MenuLayer.Popup)!;
         w.StepUntil(() => Game.UI.windows!.popup!.current == settings && Game.UI.windows!.popup!.isIdle, "the settings");
-        Expect(w, "pointer-settings-link", TutorialUIObject.GetUiObject("SettingsConnectButton")!, settings.linkText!, settings.informationsButton);
+        Expect(w, scene.Screenshot, "pointer-settings-link", TutorialUIObject.GetUiObject("SettingsConnectButton")!, settings.linkText!, settings.informationsButton);
     }
 
     [ScreenshotFact]
@@ -121,7 +110,7 @@ public class PointerTargetShotTests
         // The box lesson's press on the captain box, the hand turned as it leaves it.
         var captain = TutorialUIObject.GetUiObject("Pack_captain")!;
         var cost = captain.SceneObject.GetComponent<Vornel.Client.Ui.Store.StorePacksPackageControl>()!.packageCost!;
-        Expect(w, "pointer-captain-box", captain, cost, null, noRotation: false, take: scene.Screenshot);
+        Expect(w, scene.Screenshot, "pointer-captain-box", captain, cost, null, noRotation: false);
         Game.UI!.tutorialControls!.GetPointer()!.RemovePointer();
         // Then on the buy button of its details, which carries the price.
         captain.SceneObject.GetComponent<Vornel.Client.Ui.Store.StorePacksPackageControl>()!.OnSelection();
@@ -129,7 +118,7 @@ public class PointerTargetShotTests
         scene.AddUntil("the captain box's details", () => TutorialUIObject.GetUiObject("BuyButton") is { } b && b.SceneObject.ActiveInHierarchy);
         bundles.Step(scene, 20);
         var buy = TutorialUIObject.GetUiObject("BuyButton")!;
-        Expect(w, "pointer-captain-buy", buy, buy.SceneObject.GetComponent<ButtonController>()!.buttonLayerdText!, null, take: scene.Screenshot);
+        Expect(w, scene.Screenshot, "pointer-captain-buy", buy, buy.SceneObject.GetComponent<ButtonController>()!.buttonLayerdText!, null);
     }
 
     [ScreenshotFact]
@@ -148,7 +137,7 @@ public class PointerTargetShotTests
         // The army and upgrade lessons' press on the blue army, the hand turned and not.
         var blue = TutorialUIObject.GetUiObject("BlueFaction")!;
         var next = scene.Screen.blueControl!.nextUnlockText!;
-        Expect(w, "pointer-blue-army", blue, next, null, take: scene.Screenshot);
-        Expect(w, "pointer-blue-army-turned", blue, next, null, noRotation: false, take: scene.Screenshot);
+        Expect(w, scene.Screenshot, "pointer-blue-army", blue, next, null);
+        Expect(w, scene.Screenshot, "pointer-blue-army-turned", blue, next, null, noRotation: false);
     }
 }
