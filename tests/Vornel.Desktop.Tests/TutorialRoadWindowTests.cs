@@ -21,11 +21,13 @@ using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// A new player's tutorials in the window against the local server, with real mouse and keyboard events sent by
-/// xdotool: the first battle's lines tapped, two units of its first card picked and dragged to the arrow's end, the
-/// results continued, the box closed; the second battle's boxes and lines, its marked machine gun and rifle drops;
+/// xdotool: the first battle's lines tapped, one unit of its first card picked and dragged (refused, its line says
+/// why), a second picked and the squad dragged to the arrow's end, the results continued, the box closed; the second
+/// battle's boxes and lines, its marked machine gun and rifle drops, the wait that follows, the anti-air drop's mark;
 /// the name typed; the hub, where the account lesson begins. The opponent gives up by code once the drops are made.
 /// The lit card with its hand and arrow, the drop circle, the zoom box on the manpower, the name entry with confirm
-/// off and on and the lesson's first line are screenshot and checked. Then the same device walks on (<see cref="PlayerWalk"/>).
+/// off and on and the lesson's first line are screenshot and checked, the refused drag's line, the wait's box and
+/// the anti-air circle screenshot. Then the same device walks on (<see cref="PlayerWalk"/>).
 /// </summary>
 [Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
