@@ -89,7 +89,7 @@ public partial class StoreFeaturedVipControl : StoreFeaturedPackageControl
             var date = RenewalDate(context, user).ToString(CultureInfo.CurrentCulture).Split(' ')[0];
             StoreKit.Set(featureDesc, StoreKit.Format(context.Texts, "vip_renew_info", "<sprite=58>", "<size=70>" + date + "</size>"));
         }
-        StoreKit.Set(price, StoreKit.Format(context.Texts, "shop_vip_price", StorePurchases.PriceText(Offer)));
+        StoreKit.Set(price, StorePurchases.VipPriceText(context.Texts, Offer));
         if (background != null && background.Sprite?.Name != "img_Featured_Vip_ART")
             UI.GetSpriteAsync("img_Featured_Vip_ART", UI.SpriteCategory.Image, background);
     }
