@@ -431,7 +431,7 @@ public class VipPopupTests
         using var scene = new ScreenScene<HubStoreFeaturesControl>(HubStoreFeaturesControl.TemplatePath);
         var w = scene.World!;
         var english = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Data.GameDataTests.Folder, "texts_en.json")))!["texts"]!;
-        foreach (var key in new[] { "shop_vip_price", "subscribe", "vip_subscription_desc_short" })
+        foreach (var key in new[] { "shop_vip_price", "subscribe", "vip_subscription_desc_short", "vip_subscription_detail_01" })
             w.Text((key, (string)english[key]!));
         if (sandbox)
             PlatformServices.Store = new SandboxStore(new Uri("http://127.0.0.1:1/"));
@@ -439,6 +439,12 @@ public class VipPopupTests
         var popup = StoreFeaturedVipControl.ShowVipPopup(ScreenContext.Root, null)!;
         w.Step(30);
         Assert.Equal(buy, popup.price!.text);
+        // Its details name the price only where there is one.
+        popup.OnInfo();
+        w.Step(30);
+        var details = Assert.IsType<StoreVipDetailControl>(w.Ui.Popups.current);
+        Assert.Equal(bar != null, details.detail01!.text.Contains(bar ?? "\u2014", StringComparison.Ordinal));
+        Assert.DoesNotContain("\u2014", details.detail01.text, StringComparison.Ordinal);
         Game.UI!.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
         // The store's featured page: the price in the bar under the picture, no empty bar where none is known.
         w.User.shop.Deserialize(DataFixtures.Row("""{"freeReset":0,"features":[{"uid":"vip5","priority":1}]}"""));
