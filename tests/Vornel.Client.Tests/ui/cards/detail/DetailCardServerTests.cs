@@ -81,6 +81,9 @@ public class DetailCardServerTests
             .AddUntil("the video's 3 s", () => video!.confirmButton!.interactable)
             .AddStep("confirm it", () => video!.OnConfirm())
             .AddUntil("the popup of the watched video", () => Game.UI!.windows!.popup!.current is VideoWatchedPopupControl)
+            .AddAssert("the popup speaks of the wait, not of a box", () =>
+                ((VideoWatchedPopupControl)Game.UI!.windows!.popup!.current!).text!.text == "The wait was shortened by " +
+                Vornel.Client.Foundation.Utils.FormatTimeSpan(Game.User.LastSkippedTime, true) + ".")
             .AddAssert("the server took the time off the slot, once", () =>
                 (long)StoredSlot()["videoAds"]! == 1 && (long)StoredSlot()["completesAt"]! < completes);
     }
