@@ -41,6 +41,11 @@ public sealed class HubEndToEndTests
         w.Click(naming.confirmButton!);
         var hub = w.UntilHub();
         Assert.StartsWith("Ada#", Game.User!.name);
+        // The controls the battles parked stay out of view: the drop marker's range ring was drawn on the floor of
+        // the next box opening.
+        var parked = Game.UI.pool!.root!;
+        Assert.True(parked.ChildCount > 0);
+        Assert.DoesNotContain(Enumerable.Range(0, parked.ChildCount), i => parked.GetChild(i).SceneObject.ActiveInHierarchy);
         Assert.Equal(HubControl.Tab.Home, HubControl.RootTab);
         Assert.IsType<HubHomeControl>(hub.CurrentScreen);
         // The account lesson starts at once: its line, the settings, their connect button, a last line.

@@ -507,7 +507,9 @@ public abstract class PlaySequence : Sequence
         Game.User?.match.Reset();
         var ui = Game.UI;
         ui?.RemoveAllWindows(true);
-        ui?.pool?.root?.SceneObject.SetActive(true);
+        // The pool's root stays as the battle's loading left it, inactive: parked controls are out of view, and a
+        // parked 3D part (the drop marker's range ring) would otherwise be drawn by the next scene's camera.
+        ui?.pool?.root?.SceneObject.SetActive(false);
         if (playControl != null)
             ui?.RemoveHud(WindowsManager.HudLayer.Base, playControl);
         if (playCommunicationControl != null)

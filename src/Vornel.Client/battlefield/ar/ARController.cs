@@ -250,6 +250,7 @@ public class ARContentPlacer : Component
     public Action? drawBoard;
     public Transform? playerBase, opponentBase;
     public ArContentScale? scaleManager;
+    /// <summary>The content scale per metre from the device while placing; a rig whose camera 0.003 overfills sets its own.</summary>
     public float _scaleDistanceFactor = SCALE_DISTANCE_FACTOR;
 
     protected override void Awake() => drawBoard?.Invoke();
@@ -261,7 +262,7 @@ public class ARContentPlacer : Component
         content.Rotation = Rotations.Euler(0, device.Transform.EulerAngles.Y + 180, 0);
         // The distance to the device camera itself: in this rig its local position is relative to the pivot it turns about.
         if (controller.androidController == null && scaleManager != null)
-            scaleManager.ContentScale = SCALE_DISTANCE_FACTOR * Vector3.Distance(content.Position, device.Transform.Position);
+            scaleManager.ContentScale = _scaleDistanceFactor * Vector3.Distance(content.Position, device.Transform.Position);
     }
 }
 

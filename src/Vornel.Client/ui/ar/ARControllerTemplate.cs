@@ -25,6 +25,13 @@ public static class ARControllerTemplate
     public const float START_TILT = 58;
     public const float DEVICE_NEAR = 0.02f;
 
+    /// <summary>
+    /// The board's scale per metre from the device camera while it is placed. The size on screen is the same at every
+    /// distance; with this factor the board (660 units wide) takes about half the view's width and stands on the
+    /// 1.6 m table at the start, where the usual 0.003 made it wider than the view, its near edge below the screen.
+    /// </summary>
+    public const float PLACING_SCALE_FACTOR = 0.0016f;
+
     /// <summary>The rig's framings, in metres of the room: the pan area keeps the view over the table.</summary>
     public static ARCameraParams Params()
     {
@@ -119,6 +126,7 @@ public static class ARControllerTemplate
         placer.playerBase = playerBase;
         placer.opponentBase = opponentBase;
         placer.scaleManager = scale;
+        placer._scaleDistanceFactor = PLACING_SCALE_FACTOR;
         follower.placerTransform = board.Transform;
 
         var shadow = new SceneObject("ShadowPlane", root.Transform);

@@ -37,8 +37,8 @@ partial class ARUI
         ui.scanProgressText = UiKit.Layered(UiKit.Centered(scan.Transform, "Status", UiKit.Top, new Vector2(0, -28), new Vector2(540, 40)), "", 26, Color.White);
         ui.scanProgressSlider = UiKit.Bar(scan.Transform, "Progress", UiKit.Bottom, new Vector2(0, 22), new Vector2(480, 18), Palette.PanelDark, Palette.Gold).slider;
 
-        ui.playerBaseText = BaseLabel(root.Transform, "PlayerBaseText", "You", Palette.BlueForeground);
-        ui.opponentBaseText = BaseLabel(root.Transform, "OpponentBaseText", "Enemy", Palette.RedForeground);
+        ui.playerBaseText = UiKit.Keyed(BaseLabel(root.Transform, "PlayerBaseText", "You", Palette.BlueForeground), "rankings_self");
+        ui.opponentBaseText = UiKit.Keyed(BaseLabel(root.Transform, "OpponentBaseText", "Enemy", Palette.RedForeground), "enemy");
 
         var chip = UiKit.Centered(root.Transform, "ARIndicator", UiKit.TopLeft, new Vector2(70, -40), new Vector2(100, 44));
         UiKit.Panel(chip, Palette.Play);
@@ -119,8 +119,11 @@ partial class ARTutorialPopupControl
         UiKit.Layered(UiKit.Centered(root.Transform, "Title", UiKit.Top, new Vector2(0, -48), new Vector2(560, 56)), "AR", 40, Palette.Gold);
         var message = UiKit.Layered(UiKit.Centered(root.Transform, "Message", UiKit.Top, new Vector2(0, -150), new Vector2(540, 120)),
             "Play your battles on a table?", 28, Palette.Text);
+        UiKit.Keyed(message, "ar_offer_message");
         message.enableWordWrapping = true;
         popup.dismissButton = UiKit.Button(root.Transform, "DismissButton", UiKit.Bottom, new Vector2(-140, 60), new Vector2(240, 68), Palette.PanelDark, "No");
+        UiKit.Keyed(popup.dismissButton.buttonLayerdText!, "confirm_no");
         popup.enableButton = UiKit.Button(root.Transform, "EnableButton", UiKit.Bottom, new Vector2(140, 60), new Vector2(240, 68), Palette.Play, "Yes");
+        UiKit.Keyed(popup.enableButton.buttonLayerdText!, "confirm_yes");
     }
 }

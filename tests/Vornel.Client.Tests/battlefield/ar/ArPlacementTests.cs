@@ -7,6 +7,7 @@ using Vornel.Engine.Storage;
 namespace Vornel.Tests.Ar;
 
 using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Ar;
 
 /// <summary>The virtual table's placement: the hit test, the focus square, saving, recalibrating and the arrow.</summary>
 [Collection(GlobalState.Name)]
@@ -51,13 +52,41 @@ public class ArPlacementTests
         Assert.Equal(210f, f.Board.EulerAngles.Y, 1);
         Assert.True(f.Board.SceneObject.ActiveSelf);
         var distance = Vector3.Distance(f.Board.Position, f.Device.Transform.Position);
-        Assert.Equal(0.003 * distance, ArContentScale.Instance!.ContentScale, 5);
+        Assert.Equal(ARControllerTemplate.PLACING_SCALE_FACTOR * distance, ArContentScale.Instance!.ContentScale, 5);
         // Off the table's rectangle there is nothing to hit (no feature points): the board is hidden again.
         f.Rig.currentPanSize = new Vector2(5, 5);
         f.Aim(1.2f, 0);
         f.Step();
         Assert.Equal(FocusSquare.FocusState.Finding, f.Controller.focusSquare.SquareState);
         Assert.False(f.Board.SceneObject.ActiveSelf);
+    }
+
+    // The view the placement starts on, at a wide and a square screen, then the wheel turned all the way out and in.
+    [Theory]
+    [InlineData(1280, 720, 0)]
+    [InlineData(800, 600, 0)]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1280, 720, -100)]
+    public void The_placement_shows_the_whole_board_and_both_bases_however_the_wheel_turns(int width, int height, int wheel)
+    {
+        using var f = new ArTableFixture(width: width, height: height);
+        f.Step(2);
+        f.Backend.SetMouse(new Vector2(width / 2f, height / 2f));
+        f.Backend.Scroll(new Vector2(0, wheel));
+        f.Step(3);
+        Assert.Equal(FocusSquare.FocusState.Found, f.Controller.focusSquare!.SquareState);
+        var placer = f.Controller.placerHelper!;
+        var points = new List<(string what, Vector3 at)>();
+        foreach (var x in new[] { -330f, 330f })
+        foreach (var z in new[] { -230f, 230f })
+            points.Add(($"the board's corner ({x}, {z})", f.Board.TransformPoint(new Vector3(x, 0, z))));
+        points.Add(("the player's base", placer.playerBase!.TransformPoint(new Vector3(0, 40, 0))));
+        points.Add(("the opponent's base", placer.opponentBase!.TransformPoint(new Vector3(0, 40, 0))));
+        foreach (var (what, at) in points)
+        {
+            var v = f.Content.WorldToViewportPoint(at);
+            Assert.True(v.Z > 0 && v.X is > 0.03f and < 0.97f && v.Y is > 0.03f and < 0.97f, $"{what} is at {v} of the view");
+        }
     }
 
     [Fact]

@@ -81,6 +81,31 @@ public class ArScreenTests
     }
 
     [Fact]
+    public void The_base_labels_and_the_offer_read_the_players_language()
+    {
+        using var f = new ArTableFixture();
+        var german = Json.DeserializeObject(File.ReadAllText(Path.Combine(Assets.ContentRoot, "data", "texts_de.json")));
+        var texts = Vornel.Client.App.Game.Texts;
+        Vornel.Client.App.Game.Texts = new Vornel.Client.Data.TextsManager();
+        try
+        {
+            Vornel.Client.App.Game.Texts.SetTexts((Dictionary<string, object?>)german!["texts"]!);
+            var ui = Open(f);
+            f.Step();
+            Assert.Equal(("Du", "Feind"), (ui.playerBaseText!.text, ui.opponentBaseText!.text));
+            var offer = Templates.Find(ARTutorialPopupControl.TemplatePath)!.Instantiate();
+            f.Step();
+            Assert.Equal(["AR", "Deine Schlachten auf einem Tisch spielen?", "Nein", "Ja"],
+                offer.GetComponentsInChildren<Vornel.Client.Ui.Framework.LayeredTextControl>().Select(t => t.text));
+            SceneObject.Destroy(offer);
+        }
+        finally
+        {
+            Vornel.Client.App.Game.Texts = texts;
+        }
+    }
+
+    [Fact]
     public void Continue_with_a_saved_pose_closes_the_screen_and_keeps_the_pose()
     {
         using var f = new ArTableFixture();

@@ -79,7 +79,7 @@ public class PopupActionTests
     }
 
     [Fact]
-    public void A_goal_not_reached_shows_a_grey_claim_button_and_a_reached_one_the_green()
+    public void A_goal_not_reached_shows_no_claim_button_and_a_reached_one_the_green()
     {
         using var w = new HubWorld();
         w.User.dailygoals.Deserialize(Engine.Json.DeserializeObject("{\"goals\":[{\"uid\":\"mission_medium\",\"current\":0}]}"));
@@ -88,11 +88,12 @@ public class PopupActionTests
         row.data = new AchievementDailyGoalControl.Data { dailyGoal = goal };
         var claim = row.claimButton!;
         Assert.False(claim.canBeClicked);
-        Assert.Same(claim.disabledTopSprite, claim.topImage!.Sprite);
+        Assert.False(claim.SceneObject.ActiveSelf);
         goal.current.Value = (int)goal.Data!.Required;
         row.UpdateUI();
+        Assert.True(claim.SceneObject.ActiveSelf);
         Assert.True(claim.canBeClicked);
-        Assert.Same(claim.normalTopSprite, claim.topImage.Sprite);
+        Assert.Same(claim.normalTopSprite, claim.topImage!.Sprite);
     }
 
     [Fact]

@@ -421,4 +421,36 @@ public class VipPopupTests
         w.Step(30);
         Assert.True(popup.IsDestroyed);
     }
+
+    // A player who never had VIP, on the desktop (no store) and in local play with sandbox payments.
+    [Theory]
+    [InlineData(false, "Subscribe", null)]
+    [InlineData(true, "Subscribe for $4.99", "$4.99")]
+    public void The_offer_shows_the_stores_price_and_where_none_is_known_a_plain_subscribe(bool sandbox, string buy, string? bar)
+    {
+        using var scene = new ScreenScene<HubStoreFeaturesControl>(HubStoreFeaturesControl.TemplatePath);
+        var w = scene.World!;
+        var english = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Data.GameDataTests.Folder, "texts_en.json")))!["texts"]!;
+        foreach (var key in new[] { "shop_vip_price", "subscribe", "vip_subscription_desc_short", "vip_subscription_detail_01" })
+            w.Text((key, (string)english[key]!));
+        if (sandbox)
+            PlatformServices.Store = new SandboxStore(new Uri("http://127.0.0.1:1/"));
+        // The army's VIP button opens the offer without data.
+        var popup = StoreFeaturedVipControl.ShowVipPopup(ScreenContext.Root, null)!;
+        w.Step(30);
+        Assert.Equal(buy, popup.price!.text);
+        // Its details name the price only where there is one.
+        popup.OnInfo();
+        w.Step(30);
+        var details = Assert.IsType<StoreVipDetailControl>(w.Ui.Popups.current);
+        Assert.Equal(bar != null, details.detail01!.text.Contains(bar ?? "\u2014", StringComparison.Ordinal));
+        Assert.DoesNotContain("\u2014", details.detail01.text, StringComparison.Ordinal);
+        Game.UI!.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+        // The store's featured page: the price in the bar under the picture, no empty bar where none is known.
+        w.User.shop.Deserialize(DataFixtures.Row("""{"freeReset":0,"features":[{"uid":"vip5","priority":1}]}"""));
+        scene.Screen.UpdateFeatures();
+        scene.Step(5);
+        var cell = Assert.IsType<HubStoreFeatureVipControl>(scene.Screen.features!.page!.current);
+        Assert.Equal(bar, cell.expireBar!.ActiveSelf ? cell.expireText!.text : null);
+    }
 }

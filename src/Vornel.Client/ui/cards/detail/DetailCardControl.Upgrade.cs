@@ -15,12 +15,9 @@ using Vornel.Client.Ui.Store;
 // timed upgrade in a slot, its progress, its acknowledgement and the video that shortens it; the level-up panel.
 public partial class DetailCardControl
 {
-    public const string AD_PLACEMENT = "SlotTimer";
     public const string IDLE_STATE = "DetailCardIdle";
 
-    private Action<string>? _onVideoRewarded;
     private bool _upgradeCardSent;
-    private bool _videoAsked;
 
     public bool CanUpgrade() => context.Player.User?.HasFreeSlot == true;
 
@@ -229,32 +226,15 @@ public partial class DetailCardControl
             OnExitAddGold();
     }
 
-    /// <summary>Asks the platform for a video; the slot is shortened only once the video is rewarded.</summary>
+    /// <summary>
+    /// Asks for a video for the card's slot as the box slots do: the slot is named to the server as the video is
+    /// asked for (the server takes the time off once the video is rewarded) and the saving kept for the popup.
+    /// </summary>
     public void OnWatchVideo()
     {
-        var ads = PlatformServices.Ads;
-        if (!ads.IsRewardedVideoAvailable)
+        if (!PlatformServices.Ads.IsRewardedVideoAvailable)
             return;
-        if (_onVideoRewarded == null)
-        {
-            var onRewarded = _onVideoRewarded = OnVideoRewarded;
-            bindings.Add(() => ads.VideoRewarded += onRewarded, () =>
-            {
-                ads.VideoRewarded -= onRewarded;
-                _onVideoRewarded = null;
-            });
-        }
-        _videoAsked = true;
-        ads.ShowRewardedVideo(AD_PLACEMENT);
-        Utils.PostEvent("AD_" + AD_PLACEMENT);
-    }
-
-    private void OnVideoRewarded(string placement)
-    {
-        if (placement != AD_PLACEMENT || !_videoAsked)
-            return;
-        _videoAsked = false;
-        context.Requests.Send(new SetNextAdSlot(owned?.SlotIndex is >= 0 and var i ? i : 0));
+        BoxPopupKit.WatchVideo(owned is { SlotIndex: >= 0 } c ? context.Player.User?.FindSlotByIndex(c.SlotIndex) : null, context);
     }
 
     private bool VideoOffered(Card c)

@@ -44,14 +44,22 @@ public partial class HubArmyControl
         var marks = new SceneObject?[3];
         var pulses = new Vornel.Engine.Animation.StateAnimator?[3];
         var locks = new Image?[2];
+        var catchers = new ButtonController?[2];
         var grey = new Vornel.Engine.Rendering.Material(Vornel.Engine.Rendering.BuiltInShaders.UiGrey, "DeckToggleLocked");
         for (var i = 0; i < 3; i++)
         {
             decks[i] = UiKit.Button(stage.Transform, "Deck" + (i + 1), UiKit.TopRight, new Vector2(-200 + i * 60, -28), new Vector2(50, 40), Palette.TabIdle, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 22);
             decks[i]!.desaturate = grey;
-            // The second and third decks are VIP's: a lock in place of their number.
+            // The second and third decks are VIP's: a lock in place of their number, over a press catcher that
+            // answers the greyed button by offering VIP.
             if (i > 0)
-                locks[i - 1] = UiKit.Icon(UiKit.Centered(decks[i]!.SceneObject.Transform, "Lock", UiKit.Center, Vector2.Zero, new Vector2(26, 26)), HubArt.Lock);
+            {
+                var lockCatcher = UiKit.Fill(decks[i]!.SceneObject.Transform, "Locked");
+                UiKit.Flat(lockCatcher, Color.White.WithAlpha(0)).RaycastTarget = true;
+                lockCatcher.AddComponent<Engine.UI.Button>();
+                catchers[i - 1] = lockCatcher.AddComponent<ButtonController>();
+                locks[i - 1] = UiKit.Icon(UiKit.Centered(lockCatcher.Transform, "Lock", UiKit.Center, Vector2.Zero, new Vector2(26, 26)), HubArt.Lock);
+            }
             var mark = UiKit.At(decks[i]!.SceneObject.Transform, "On", UiKit.Bottom, new Vector2(0, -6), new Vector2(40, 4));
             UiKit.Flat(mark, Palette.Gold).RaycastTarget = false;
             marks[i] = mark;
@@ -61,6 +69,7 @@ public partial class HubArmyControl
         army.deckTogglesImages = marks;
         army.deckTogglesAnimators = pulses;
         army.vipImages = locks;
+        army.lockedDeckButtons = catchers;
         army.deckVipButton = UiKit.Button(stage.Transform, "VipButton", UiKit.TopRight, new Vector2(-310, -28), new Vector2(90, 40), Palette.Gold, "VIP", 20);
 
         // The buttons beside the collection: count, filter and order on the left, details, clear and training on the right.

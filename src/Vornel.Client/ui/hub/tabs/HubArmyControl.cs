@@ -52,6 +52,8 @@ public partial class HubArmyControl : HubTabHostControl
     public ButtonController? deckVipButton;
     /// <summary>Shown only to players without VIP, over the decks only VIP opens.</summary>
     public Image?[] vipImages = Array.Empty<Image?>();
+    /// <summary>Over the second and third deck buttons without VIP: a press there opens the VIP offer.</summary>
+    public ButtonController?[] lockedDeckButtons = Array.Empty<ButtonController?>();
 
     public Action<string>? onTraining;
 
@@ -112,6 +114,8 @@ public partial class HubArmyControl : HubTabHostControl
             bindings.Click(deckToggles[i], () => OnDeckToggle(at));
         }
         bindings.Click(deckVipButton, OnVIPPopup);
+        foreach (var locked in lockedDeckButtons)
+            bindings.Click(locked, OnVIPPopup);
         SetVIP();
         SetText(clearMessage, "deck_clear_message");
         SetText(averageCostTitle, "deck_average_cost");
@@ -289,6 +293,8 @@ public partial class HubArmyControl : HubTabHostControl
                 toggle.interactable = vip;
         foreach (var image in vipImages)
             image?.SceneObject.SetActive(!vip);
+        foreach (var locked in lockedDeckButtons)
+            locked?.SceneObject.SetActive(!vip);
         // The second and third decks' numbers show with VIP only.
         for (var i = 1; i < deckToggles.Length; i++)
             deckToggles[i]?.buttonLayerdText?.SceneObject.SetActive(vip);

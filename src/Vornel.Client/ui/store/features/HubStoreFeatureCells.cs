@@ -83,6 +83,8 @@ public abstract partial class HubStoreFeatureCellControl : ObjectControl
     public Image? rareFigurine, epicFigurine, legendaryFigurine;
 
     public LayeredTextControl? title, description, expireText, buyText;
+    /// <summary>The bar behind <see cref="expireText"/>: shown for a countdown, or for what a cell writes there.</summary>
+    public SceneObject? expireBar;
     public TweenerButtonController? buyButton;
     public ButtonController? infoButton;
     public RectTransform? grid;
@@ -124,7 +126,9 @@ public abstract partial class HubStoreFeatureCellControl : ObjectControl
         _purchaseData = feature?.uid is { } uid ? context.Player.Data?.purchases?.GetValueOrDefault(uid) : null;
         StoreKit.Show(sandboxTag, StorePurchases.ShowsSandboxTag && Sold != null);
         StoreKit.Show(infoButton, HasInfo);
+        StoreKit.Set(expireText, "");
         Draw();
+        StoreKit.Show(expireBar, Timed || !string.IsNullOrEmpty(expireText?.text));
     }
 
     /// <summary>The offer sold for real money behind the cell; none for the boxes sold for gold or gems.</summary>
@@ -397,6 +401,8 @@ public partial class HubStoreFeatureVipControl : HubStoreFeatureCellControl
         StoreKit.Set(title, StoreKit.Text(context.Texts, "vip_subscription_title"));
         StoreKit.Set(description, StoreKit.Text(context.Texts, "vip_desc"));
         StoreKit.Set(buyText, StoreKit.Text(context.Texts, "vip_subscription_desc_short"));
+        // The price the store has, in the bar a timed offer counts down in; no bar where none is known.
+        StoreKit.Set(expireText, StorePurchases.KnownPriceText(Sold) ?? "");
         StoreKit.Show(infoButton, false);
         Banner(HubStoreControl.vipImgName);
     }

@@ -171,6 +171,7 @@ public abstract partial class HubStoreFeatureCellControl
         var timer = UiKit.Centered(root.Transform, "Expire", UiKit.BottomLeft, new Vector2(150, 44), new Vector2(240, 36));
         UiKit.Panel(timer, Palette.PanelDark.WithAlpha(0.85f));
         cell.expireText = StoreKit.Line(timer.Transform, "Text", UiKit.Center, Vector2.Zero, new Vector2(230, 32), 18, Palette.Gold);
+        cell.expireBar = timer;
         var grid = UiKit.Centered(root.Transform, "Grid", UiKit.TopLeft, new Vector2(460, -210), new Vector2(300, 132));
         var layout = grid.AddComponent<HorizontalLayout>();
         layout.Alignment = ChildAlignment.MiddleLeft;

@@ -89,7 +89,7 @@ public partial class PromptMarketingControl : Control
                 StoreKit.Show(vipContent, true);
                 StoreKit.Set(vipText, StoreKit.Text(context.Texts, "vip_expired_body"));
                 StoreKit.Set(confirmButtonText, Offer(context, HubStoreControl.VIP_PURCHASE_UID) is { } vip
-                    ? StoreKit.Format(context.Texts, "shop_vip_price", StorePurchases.PriceText(vip))
+                    ? StorePurchases.VipPriceText(context.Texts, vip)
                     : "");
                 break;
             case PromptType.SupplyExpired:

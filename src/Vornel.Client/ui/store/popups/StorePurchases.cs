@@ -16,6 +16,15 @@ public static class StorePurchases
     /// <summary>The price shown for an offer: its dollar price in local play, a dash elsewhere.</summary>
     public static string PriceText(PurchaseData? offer) => offer == null ? "\u2014" : PlatformServices.Store.PriceText(offer.USDCents);
 
+    /// <summary>The offer's price where the store sells it; null where none is known (no store, no record).</summary>
+    public static string? KnownPriceText(PurchaseData? offer) =>
+        offer != null && PlatformServices.Store.IsAvailable ? PlatformServices.Store.PriceText(offer.USDCents) : null;
+
+    /// <summary>The VIP buy label: "shop_vip_price" with the price, else the plain "subscribe" (never a dash).</summary>
+    public static string VipPriceText(ScreenContext.ITexts texts, PurchaseData? offer) => KnownPriceText(offer) is { } price
+        ? StoreKit.Format(texts, "shop_vip_price", price)
+        : StoreKit.Text(texts, "subscribe");
+
     /// <summary>The sandbox tag is shown beside prices.</summary>
     public static bool ShowsSandboxTag => PlatformServices.Store.IsSandbox;
 

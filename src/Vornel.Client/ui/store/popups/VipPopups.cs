@@ -89,7 +89,7 @@ public partial class StoreFeaturedVipControl : StoreFeaturedPackageControl
             var date = RenewalDate(context, user).ToString(CultureInfo.CurrentCulture).Split(' ')[0];
             StoreKit.Set(featureDesc, StoreKit.Format(context.Texts, "vip_renew_info", "<sprite=58>", "<size=70>" + date + "</size>"));
         }
-        StoreKit.Set(price, StoreKit.Format(context.Texts, "shop_vip_price", StorePurchases.PriceText(Offer)));
+        StoreKit.Set(price, StorePurchases.VipPriceText(context.Texts, Offer));
         if (background != null && background.Sprite?.Name != "img_Featured_Vip_ART")
             UI.GetSpriteAsync("img_Featured_Vip_ART", UI.SpriteCategory.Image, background);
     }
@@ -169,7 +169,10 @@ public partial class StoreVipDetailControl : ObjectControl
     {
         StoreKit.Set(vipTitle, StoreKit.Text(context.Texts, "vip_info"));
         var offer = context.Player.Data?.FindPurchaseData(HubStoreControl.VIP_PURCHASE_UID);
-        StoreKit.Set(detail01, StoreKit.Format(context.Texts, "vip_subscription_detail_01", StorePurchases.PriceText(offer)));
+        // The price line only with a price the store has: "VIP costs — for 30 days" reads as broken.
+        StoreKit.Set(detail01, StorePurchases.KnownPriceText(offer) is { } price
+            ? StoreKit.Format(context.Texts, "vip_subscription_detail_01", price)
+            : "");
         StoreKit.Set(detail02, StoreKit.Text(context.Texts, "vip_subscription_detail_02"));
         StoreKit.Set(detail03, StoreKit.Text(context.Texts, "vip_subscription_detail_03"));
         StoreKit.Set(detail04, StoreKit.Text(context.Texts, "vip_subscription_detail_04"));

@@ -173,6 +173,26 @@ public class HubArmyControlTests
         Assert.Empty(w.World.Hub.Sent("SetActiveDeck"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Without_vip_a_press_on_a_locked_deck_button_offers_vip(int deck)
+    {
+        using var w = new ArmyWorld(TwoUnits);
+        w.World.Hub.Click(w.Army.deckToggles[deck]!);
+        w.World.Step(10);
+        Assert.IsType<Vornel.Client.Ui.Store.StoreFeaturedVipControl>(Game.UI!.windows!.popup!.current);
+        Assert.Equal(0, w.Army.currentDeckIndex);
+        // With VIP the press switches decks and nothing is caught.
+        Game.UI.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+        w.World.Step(30);
+        w.World.User.vip.Value = true;
+        w.World.Hub.Click(w.Army.deckToggles[deck]!);
+        w.World.Step(10);
+        Assert.Equal(deck, w.Army.currentDeckIndex);
+        Assert.Null(Game.UI.windows.popup.current);
+    }
+
     [Fact]
     public void Validation_and_clearing()
     {

@@ -7,6 +7,7 @@ using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
 
 /// <summary>The detail window against the local server in process: upgrading now, in a slot, and changing skins.</summary>
 [Collection(GlobalState.Name)]
@@ -55,6 +56,36 @@ public class DetailCardServerTests
             .AddUntil("the card levelled up and the slot emptied", () => tank.level.Value == 2 && !tank.IsUpgrading)
             .AddStep("continue", () => scene.Screen.levelUpControl!.OnClose())
             .AddAssert("the window on level 2", () => scene.Screen.unitLevel!.text == "2");
+    }
+
+    [Fact]
+    public async Task The_local_servers_sandbox_video_shortens_the_cards_upgrade_and_the_popup_says_by_how_much()
+    {
+        var scene = await ScreenScene<DetailCardControl>.OnLocalServerAsync(DetailCardControl.TemplatePath, WindowsManager.MenuLayer.Fullscreen,
+            sandboxPayments: true);
+        using var _ = scene;
+        Game.UseSandboxStore(scene.Server!.Server.HttpPort);
+        scene.AddStep("the tank shown", () => scene.Screen.data = new DetailCardControl.CardInfo(new CardProxy(Game.Data!.FindCardByUid("bl_tank")!, Game.User),
+            DetailCardControl.ActiveDeckOf("bl_tank")));
+        var tank = Game.User!.FindCardByUid("bl_tank")!;
+        JsonObject StoredSlot() => ((JsonArray)scene.Server.Profile!["slots"]!).OfType<JsonObject>().Single(x => (int)x["index"]! == tank.SlotIndex);
+        long completes = 0;
+        SandboxPopupControl? video = null;
+        scene.AddStep("upgrade in a slot", () => scene.Screen.OnUpgradeCard())
+            .AddUntil("the slot holds the card", () => tank.IsUpgrading)
+            .AddStep("a frame", () => completes = (long)StoredSlot()["completesAt"]!)
+            .AddAssert("a video offered", () => scene.Screen.watchVideoButton!.SceneObject.ActiveSelf)
+            .AddStep("watch the video", () => scene.Screen.OnWatchVideo())
+            .AddUntil("the sandbox video", () => (video = Game.UI!.windows!.popup!.current as SandboxPopupControl) is { kind: SandboxPopupControl.Kind.Video })
+            .AddAssert("the saving kept for the popup", () => Game.User.LastSkippedTime > TimeSpan.Zero)
+            .AddUntil("the video's 3 s", () => video!.confirmButton!.interactable)
+            .AddStep("confirm it", () => video!.OnConfirm())
+            .AddUntil("the popup of the watched video", () => Game.UI!.windows!.popup!.current is VideoWatchedPopupControl)
+            .AddAssert("the popup speaks of the wait, not of a box", () =>
+                ((VideoWatchedPopupControl)Game.UI!.windows!.popup!.current!).text!.text == "The wait was shortened by " +
+                Vornel.Client.Foundation.Utils.FormatTimeSpan(Game.User.LastSkippedTime, true) + ".")
+            .AddAssert("the server took the time off the slot, once", () =>
+                (long)StoredSlot()["videoAds"]! == 1 && (long)StoredSlot()["completesAt"]! < completes);
     }
 
     [Fact]

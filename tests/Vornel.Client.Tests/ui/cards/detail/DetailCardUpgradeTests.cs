@@ -181,8 +181,7 @@ public class DetailCardActionTests
         public void SetUserId(string userId) { }
         public void OnApplicationPause(bool paused) { }
         public event Action<bool>? AvailabilityChanged { add { } remove { } }
-        public event Action<string>? VideoRewarded;
-        public void Reward(string placement) => VideoRewarded?.Invoke(placement);
+        public event Action<string>? VideoRewarded { add { } remove { } }
     }
 
     [Fact]
@@ -200,7 +199,7 @@ public class DetailCardActionTests
     }
 
     [Fact]
-    public void The_video_shows_only_where_one_is_offered_and_shortens_the_slot_only_once_rewarded()
+    public void The_video_shows_only_where_one_is_offered_and_names_the_cards_slot_as_it_is_asked_for()
     {
         var ads = new SandboxAds();
         var desktop = Engine.Platform.PlatformServices.Ads;
@@ -211,16 +210,12 @@ public class DetailCardActionTests
             var window = DetailWindow.Open("bl_rifle");
             w.Step(2);
             Assert.True(window.watchVideoButton!.SceneObject.ActiveSelf);
+            // The platform's services report no reward: the server hears of the video, so the slot is named now.
             window.OnWatchVideo();
             Assert.Equal(["SlotTimer"], ads.Asked);
-            Assert.Empty(w.Hub.Sent("SetNextAdSlot"));
-            ads.Reward("MissionLife");
-            Assert.Empty(w.Hub.Sent("SetNextAdSlot"));
-            ads.Reward("SlotTimer");
             var sent = Assert.Single(w.Hub.Sent("SetNextAdSlot"));
             Assert.Equal(1L, Convert.ToInt64(sent["index"], System.Globalization.CultureInfo.InvariantCulture));
-            ads.Reward("SlotTimer");
-            Assert.Single(w.Hub.Sent("SetNextAdSlot"));
+            Assert.True(w.User.LastSkippedTime > TimeSpan.Zero);
         }
         finally
         {

@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Objects;
+using Vornel.Engine.UI;
 using Vornel.Engine.Storage;
 using Vornel.Tests.Hub;
 
@@ -82,6 +83,32 @@ public class GoalsPopupTests : System.IDisposable
         Assert.Equal(1, StoredSettings.Current.GetInt(AchievementsDailyGoalsControl.SeenKey(_world.User), 0));
         popup.UpdateDailyGoals();
         Assert.Equal(1, told);
+    }
+
+    // A new player's first goals: one under way, one reached, one claimed.
+    [Fact]
+    public void A_goal_under_way_shows_its_count_clear_of_its_reward_and_no_claim_button_and_the_milestones_title_is_its_tab()
+    {
+        var english = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Data.GameDataTests.Folder, "texts_en.json")))!["texts"]!;
+        foreach (var key in new[] { "milestones", "achievements", "your_goals", "daily_goals" })
+            _world.Text((key, (string)english[key]!));
+        Goals("{\"secondsEndsIn\":3600,\"goals\":[{\"uid\":\"play_rare\",\"current\":3},{\"uid\":\"mission_medium\",\"current\":3},{\"uid\":\"play_heli\",\"current\":6,\"claimed\":true}]}");
+        var popup = Open();
+        _world.Step(5);
+        var rows = popup.dailyGoalsListView!.ItemsControl.OfType<AchievementDailyGoalControl>().ToDictionary(r => r.dailyGoal!.uid!);
+        var going = rows["play_rare"];
+        Assert.Equal("3/10", going.progressText!.text);
+        Assert.True(going.progressText.SceneObject.ActiveInHierarchy && going.rewardImage!.SceneObject.ActiveInHierarchy);
+        var count = going.progressSlider!.SceneObject.RectTransform!.ScreenRect();
+        foreach (var other in new Component[] { going.rewardImage, going.rewardText!, going.achievementName!, going.achievementDesc! })
+            Assert.False(count.Overlaps(other.SceneObject.RectTransform!.ScreenRect()), other.SceneObject.Name + " lies on the progress bar");
+        Assert.False(going.claimButton!.SceneObject.ActiveSelf);
+        Assert.True(rows["mission_medium"].claimButton!.SceneObject.ActiveSelf && rows["mission_medium"].claimButton!.canBeClicked);
+        Assert.True(rows["play_heli"].claimButton!.SceneObject.ActiveSelf && !rows["play_heli"].claimButton!.canBeClicked);
+        // Every goal row shows an icon in the icon place.
+        Assert.All(rows.Values, r => Assert.True(r.achievementImg!.SceneObject.ActiveInHierarchy));
+        popup.OnToggleChanged(1);
+        Assert.Equal(popup.achievementToggleText!.text, popup.title!.text);
     }
 
     [Fact]

@@ -233,8 +233,14 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
         var isClaimed = g.claimed.Value;
         var done = c >= r;
         Show(rewardText, false);
+        // A goal under way shows its count where the button would be greyed: the button comes once it is reached.
+        Show(claimButton, done || isClaimed);
         if (claimButton != null)
             claimButton.canBeClicked = done && !isClaimed;
+        // The goals' own icon in the row's icon place, which the achievements fill with theirs.
+        Show(achievementImg, true);
+        if (achievementImg != null)
+            UI.GetSpriteAsync("Icon_dailygoals", UI.SpriteCategory.Icon, achievementImg);
         Show(titleCheckmark, isClaimed || done);
         Show(greenLine1, isClaimed || done);
         Show(greenLine2, isClaimed || done);

@@ -80,23 +80,25 @@ public partial class AchievementDailyGoalControl
         row.greenLine1 = UiKit.Panel(UiKit.Band(root.Transform, "GreenLine1", top: true, 3), Palette.Play, rounded: false);
         row.greenLine2 = UiKit.Panel(UiKit.Band(root.Transform, "GreenLine2", top: false, 3), Palette.Play, rounded: false);
         row.achievementImg = CompetitiveKit.Picture(root.Transform, "Icon", UiKit.Left, new Vector2(52, 0), new Vector2(70, 70), HubArt.Star);
-        row.achievementName = CompetitiveKit.Line(root.Transform, "Name", UiKit.TopLeft, new Vector2(310, -26), new Vector2(400, 36), 25, Color.White,
+        // Left to right: icon, name over description, progress bar with its count, reward, claim button; none
+        // over another.
+        row.achievementName = CompetitiveKit.Line(root.Transform, "Name", UiKit.TopLeft, new Vector2(280, -26), new Vector2(340, 36), 25, Color.White,
             TextAlignment.MiddleLeft);
         row.titleCheckmark = CompetitiveKit.Picture(root.Transform, "TitleCheck", UiKit.TopLeft, new Vector2(94, -26), new Vector2(26, 26), HomeArt.Check);
         row.titleCheckmark.Color = Palette.Play;
-        row.achievementDesc = CompetitiveKit.Line(root.Transform, "Desc", UiKit.BottomLeft, new Vector2(310, 28), new Vector2(400, 32), 19,
+        row.achievementDesc = CompetitiveKit.Line(root.Transform, "Desc", UiKit.BottomLeft, new Vector2(280, 28), new Vector2(340, 32), 19,
             Palette.DimText, TextAlignment.MiddleLeft);
-        row.progressSlider = UiKit.Bar(root.Transform, "Progress", UiKit.Center, new Vector2(160, 0), new Vector2(170, 22), Palette.Groove, Palette.Play);
+        row.progressSlider = UiKit.Bar(root.Transform, "Progress", UiKit.Center, new Vector2(90, 0), new Vector2(160, 22), Palette.Groove, Palette.Play);
         row.progressText = CompetitiveKit.Line(row.progressSlider.SceneObject.Transform, "ProgressText", UiKit.Center, Vector2.Zero,
-            new Vector2(170, 24), 17, Color.White);
-        row.rewardImage = CompetitiveKit.Picture(root.Transform, "RewardImage", UiKit.Right, new Vector2(-290, 0), new Vector2(44, 44), HubArt.Coin);
-        row.rewardText = CompetitiveKit.Line(root.Transform, "RewardText", UiKit.Right, new Vector2(-215, 0), new Vector2(100, 36), 22, Palette.Gold,
+            new Vector2(160, 24), 17, Color.White);
+        row.rewardImage = CompetitiveKit.Picture(root.Transform, "RewardImage", UiKit.Right, new Vector2(-245, 0), new Vector2(44, 44), HubArt.Coin);
+        row.rewardText = CompetitiveKit.Line(root.Transform, "RewardText", UiKit.Right, new Vector2(-178, 0), new Vector2(80, 36), 22, Palette.Gold,
             TextAlignment.MiddleLeft);
-        row.rewardClaimedCheckmark = CompetitiveKit.Picture(root.Transform, "ClaimedCheck", UiKit.Right, new Vector2(-250, 0), new Vector2(44, 44),
+        row.rewardClaimedCheckmark = CompetitiveKit.Picture(root.Transform, "ClaimedCheck", UiKit.Right, new Vector2(-215, 0), new Vector2(44, 44),
             HomeArt.Check);
         row.rewardClaimedCheckmark.Color = Palette.Play;
-        (row.claimButton, row.claimButtonText) = CompetitiveKit.PressButton(root.Transform, "ClaimButton", UiKit.Right, new Vector2(-80, 0),
-            new Vector2(140, 60), Palette.Play, "", 22);
+        (row.claimButton, row.claimButtonText) = CompetitiveKit.PressButton(root.Transform, "ClaimButton", UiKit.Right, new Vector2(-70, 0),
+            new Vector2(120, 60), Palette.Play, "", 22);
         // Grey while there is nothing to claim yet.
         CompetitiveKit.GreyedWhenOff(row.claimButton);
     }
