@@ -230,15 +230,6 @@ public class OffscreenRenderer : Component
         _imagePool.Clear();
     }
 
-    /// <summary>Switches the camera off and empties queue and pool; the atlases stay, new keys take new slots.</summary>
-    public void ClearRenderer()
-    {
-        if (offscreenCam != null)
-            offscreenCam.Enabled = false;
-        _unitsToRender.Clear();
-        _imagePool.Clear();
-    }
-
     protected override void Update()
     {
         while (_currentRenderInfo == null && _unitsToRender.Count > 0)

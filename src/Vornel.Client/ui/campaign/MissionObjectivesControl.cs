@@ -203,13 +203,6 @@ public partial class MissionObjectivesControl : Control
         }
     }
 
-    public void ShowPrimaryCompleted() => ShowCompleted(_primary);
-    public void ShowSecondaryCompleted() => ShowCompleted(_secondary);
-    public void ShowTertiaryCompleted() => ShowCompleted(_tertiary);
-    public void ShowPrimaryFailed() => ShowFailed(_primary);
-    public void ShowSecondaryFailed() => ShowFailed(_secondary);
-    public void ShowTertiaryFailed() => ShowFailed(_tertiary);
-
     private void ShowCompleted(Row row)
     {
         if (row.completeShown)

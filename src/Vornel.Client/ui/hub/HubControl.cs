@@ -207,8 +207,6 @@ public partial class HubControl : Control
             collection.ChangeShowType(DeckEditorCollectionControl.ShowType.Upgrades);
     }
 
-    public void UpdateNavigationTabs() => navigation?.UpdateTabs();
-
     public void OpenCheats()
     {
         var template = cheatsTemplate ?? context.Screens.CheatsTemplate;

@@ -389,12 +389,6 @@ public class PlayControl : Control
             camera.Enabled = enabled;
     }
 
-    public void TogglePlayerZoom(bool canZoom)
-    {
-        if (context.Battle.World?.worldCamera is { } camera)
-            camera.PlayerCanZoom = canZoom;
-    }
-
     public void LockZoomState(bool isLocked)
     {
         if (context.Battle.World?.worldCamera is { } camera)

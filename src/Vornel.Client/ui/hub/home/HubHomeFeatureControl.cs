@@ -404,8 +404,6 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
             ShowNewsImage(picture);
     }
 
-    public void OnOpenLink(string link) => PlatformServices.Browser.OpenUrl(link);
-
     protected override void OnClick()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);

@@ -374,13 +374,6 @@ public partial class HubArmyControl : HubTabHostControl
         return new EditDeck("deck" + deck.index.ToString(CultureInfo.InvariantCulture), deck.index, deck.faction, cards);
     }
 
-    public void SaveDeckAndExit()
-    {
-        if (_hasEditedDeck)
-            SaveDeck();
-        UI.PlayUISound(static s => s.menuUIClickReturn);
-    }
-
     private void OnDeckEdited(int index, string uid)
     {
         collection?.UpdateCardList();

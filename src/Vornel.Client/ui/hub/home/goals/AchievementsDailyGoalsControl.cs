@@ -227,10 +227,6 @@ public partial class AchievementsDailyGoalsControl : Control
 
     public void OnGooglePlayButton() => PlatformServices.SignIn.ShowAchievementsScreen();
 
-    public void OnGameCenterButton()
-    {
-    }
-
     /// <summary>The countdown to the goals' renewal.</summary>
     public sealed class UpdateDailyGoalsTimer : ContextState<AchievementsDailyGoalsControl>
     {
