@@ -212,7 +212,7 @@ public class AlliancePerkUpdateEvent : AllianceEvent<Protocol.AlliancePerkUpdate
         var sinceJoin = Utils.NowEpochMs - (Parts.Player.User?.LastAllianceJoin ?? 0);
         if (cur >= req && StoredSettings.Current.GetInt(key, 0) == 0 && sinceJoin >= PromptDelayMs)
         {
-            Parts.Session.NoteUpdatedPerk(perk);
+            Parts.Due.NoteUpdatedPerk(perk);
         }
         if (!isGold)
             alliance.honor.Value = honor;

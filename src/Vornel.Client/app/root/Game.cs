@@ -26,7 +26,7 @@ public static partial class Game
     static Game()
     {
         var parts = GameScreenParts.Instance;
-        ScreenContext.Root = new ScreenContext(parts, parts, parts, parts, parts, parts, parts);
+        ScreenContext.Root = new ScreenContext(parts, parts, parts, parts, parts, parts, parts, parts, parts, parts, parts);
         Utils.GetLocale = static () => Locale;
         Utils.EventSender = WebServices.SendEvent;
         WebsocketProxy.ReplyTimeoutSeconds = static () => GlobalProperties?.replyTimeoutSeconds;

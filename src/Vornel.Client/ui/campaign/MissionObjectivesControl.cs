@@ -135,7 +135,7 @@ public partial class MissionObjectivesControl : Control
         base.Shutdown();
     }
 
-    private MissionContext? Context => context.Session.Missions?.CurrentMission?.missionContext;
+    private MissionContext? Context => context.Flow.Missions?.CurrentMission?.missionContext;
 
     private IEnumerable<Row> Rows
     {

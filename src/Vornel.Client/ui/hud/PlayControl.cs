@@ -145,8 +145,8 @@ public class PlayControl : Control
         context.Effects.Sound?.StopMusic();
 
         bindings.Click(exitButton, OnExitClick);
-        cheatButton?.SceneObject.SetActive(context.Session.DevMode);
-        skipTutorialButton?.SceneObject.SetActive(context.Session.DevMode);
+        cheatButton?.SceneObject.SetActive(context.Device.DevMode);
+        skipTutorialButton?.SceneObject.SetActive(context.Device.DevMode);
         bindings.Click(pauseButton, OnPauseClick);
         bindings.Click(speedButton, OnSpeedClick);
         _currentSpeedIndex = 2;

@@ -151,7 +151,7 @@ public partial class SearchingPopupControl : ObjectControl
 
     public void OnCancel()
     {
-        context.Session.RevengeInitiated = false;
+        context.Flow.RevengeInitiated = false;
         Utils.Fire(onCancel);
     }
 

@@ -139,7 +139,7 @@ public abstract class HubOverlayCurrencyControl : Control
     {
         if (context.Player.TutorialRunning)
             return;
-        if (context.Session.DevMode)
+        if (context.Device.DevMode)
         {
             context.Requests.Send(new CheatCommand("give(gems,100)"));
             context.Requests.Send(new CheatCommand("give(gold,1000)"));

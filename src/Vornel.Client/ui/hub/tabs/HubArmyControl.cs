@@ -334,7 +334,7 @@ public partial class HubArmyControl : HubTabHostControl
 
     private static void SendEditDeck(EditDeck request, ScreenContext context)
     {
-        if (context.Session.Connected)
+        if (context.Connection.Connected)
         {
             context.Requests.Send(request);
             return;
@@ -350,7 +350,7 @@ public partial class HubArmyControl : HubTabHostControl
 
     private static void OnEventExecuted(ServerEvent e, ScreenMemory.ArmyMemory army)
     {
-        if (e is not SignInEvent || army.ResendThrough is not { Session.Connected: true } context)
+        if (e is not SignInEvent || army.ResendThrough is not { Connection.Connected: true } context)
             return;
         army.Resend.Clear();
         army.ResendThrough = null;

@@ -53,7 +53,7 @@ public partial class AchievementsDailyGoalsControl : Control
         OnToggleChanged(0);
         bindings.Click(closeButton, OnClose);
         bindings.Click(googlePlayButton, OnGooglePlayButton);
-        googlePlayButton?.SceneObject.SetActive(context.Session.SignedInWithAccount);
+        googlePlayButton?.SceneObject.SetActive(context.Connection.SignedInWithAccount);
         _goalTimer = HomeText.Get(context.Texts, "new_goals_timer_format");
         _countdown.Reset();
         _machine = new ContextScheduledMachine<AchievementsDailyGoalsControl>(this);
