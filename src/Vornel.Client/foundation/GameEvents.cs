@@ -20,6 +20,5 @@ public class GameEvents
     public Action<SurrenderEvent>? onPlayerSurrender;
     public Action<SimEventType, bool>? onPredictSimEvent;
     public Action<int, string>? onEditDeck;
-    public Action? onHideCurrency;
     public Action? onRevenge;
 }

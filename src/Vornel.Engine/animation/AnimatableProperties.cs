@@ -39,10 +39,6 @@ public static class AnimatableProperties
         _colors[property] = new Property<Color>(typeof(T), (c, v) => set((T)c, v), get is null ? null : c => get((T)c));
     }
 
-    public static bool IsFloat(string property) => _floats.ContainsKey(property);
-
-    public static bool IsColor(string property) => _colors.ContainsKey(property);
-
     internal static Property<float>? FindFloat(string property) => _floats.GetValueOrDefault(property);
 
     internal static Property<Color>? FindColor(string property) => _colors.GetValueOrDefault(property);

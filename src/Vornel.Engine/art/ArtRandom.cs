@@ -47,17 +47,6 @@ public struct ArtRandom
     /// <summary>In [min, max).</summary>
     public int Range(int min, int max) => max <= min ? min : min + (int)(NextUInt() % (uint)(max - min));
 
-    /// <summary>A point in the unit ball.</summary>
-    public Vector3 InsideSphere()
-    {
-        while (true)
-        {
-            var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
-            if (p.LengthSquared() <= 1f)
-                return p;
-        }
-    }
-
     /// <summary>A unit vector.</summary>
     public Vector3 OnSphere()
     {

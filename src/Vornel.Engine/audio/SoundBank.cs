@@ -78,18 +78,6 @@ public sealed class SoundBank : Component
         return AudioSystem.Play(NextClip(g), g.Bus, volume * g.Volume, pitch, delay, label);
     }
 
-    public AudioVoice PlaySoundAt(string label, Vector3 position, float volume = 1f)
-    {
-        var g = Group(label);
-        return AudioSystem.PlayAt(NextClip(g), position, g.Bus, volume * g.Volume, label, g.MinDistance, g.MaxDistance);
-    }
-
-    public AudioVoice PlaySoundOn(string label, Transform follow, float volume = 1f)
-    {
-        var g = Group(label);
-        return AudioSystem.PlayOn(NextClip(g), follow, g.Bus, volume * g.Volume, label, g.MinDistance, g.MaxDistance);
-    }
-
     /// <summary>As <see cref="PlaySound"/> for a sound nobody holds: its voice is reused once it has ended.</summary>
     public void PlayOneShot(string label, float volume = 1f, float pitch = 1f, float delay = 0f)
     {

@@ -109,16 +109,6 @@ public sealed class BezierPath : Component
         return Evaluate(segment, u);
     }
 
-    /// <summary>The unit direction of travel at parameter t.</summary>
-    public Vector3 TangentAt(float t)
-    {
-        Refresh();
-        if (_segments == 0)
-            return Vector3.UnitZ;
-        var (segment, u) = Split(t);
-        return Direction(segment, u);
-    }
-
     /// <summary>The point a fraction <paramref name="d"/> (0..1) of the arc length along the curve.</summary>
     public Vector3 PositionAtDistance01(float d)
     {

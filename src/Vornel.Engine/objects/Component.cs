@@ -86,8 +86,6 @@ public abstract class Component
             Routines.Stop(routine);
     }
 
-    public void StopAllRoutines() => Routines.StopAll(this);
-
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

@@ -46,8 +46,6 @@ public static class Layers
     /// <summary>-1 for a name no layer has.</summary>
     public static int NameToIndex(string name) => Array.IndexOf(_names, name);
 
-    public static string IndexToName(int index) => (uint)index < 32 ? _names[index] ?? "" : "";
-
     public static void SetName(int index, string name)
     {
         if ((uint)index >= 32)

@@ -88,13 +88,6 @@ public sealed class Shader
     /// <summary>Registration order: a small, stable number for batching keys.</summary>
     public int Serial { get; }
 
-    /// <summary>The bit of a declared keyword in a variant mask, or -1.</summary>
-    public int KeywordBit(string keyword)
-    {
-        var k = State.Keywords;
-        return k is null ? -1 : Array.IndexOf(k, keyword);
-    }
-
     /// <summary>The source with the keywords of <paramref name="variant"/> defined after the version line.</summary>
     public string WithKeywords(string source, int variant)
     {

@@ -23,8 +23,6 @@ public sealed class DownloadFaults
 
     public void ClearAll() => _faults.Clear();
 
-    public void ClearRequests() => _requests.Clear();
-
     /// <summary>Records the request and takes one use of its fault, if any.</summary>
     internal DownloadFault? Take(string path)
     {

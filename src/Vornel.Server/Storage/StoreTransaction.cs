@@ -183,10 +183,6 @@ public sealed partial class StoreTransaction
         return cmd;
     }
 
-    /// <summary>The account a sign-in identity belongs to, or null.</summary>
-    public string? IdentityOwner(string authType, string identity) =>
-        _tx == null ? throw new NeedsWriter() : _store.FindAccountId(authType, identity, _tx);
-
     /// <summary>Binds a sign-in identity to an account, replacing the account it belonged to.</summary>
     public void BindIdentity(string authType, string identity, string accountId)
     {

@@ -56,9 +56,6 @@ public class SearchForTargetAndAttack : Behaviour
         return b;
     }
 
-    /// <summary>A search that starts over: no previous target, no shots counted.</summary>
-    public static Search FreshSearch() => new Search(false, null, 0);
-
     // The weapon loop enters its states over and over. Each behaviour keeps one object of each state (two of
     // Fire, which follows itself), made with the behaviour, and fills it on entry exactly as a new one is filled;
     // an object that is still the current state is never refilled (a new one is made instead), so no state sees

@@ -385,11 +385,6 @@ public partial class Simulation
         return list;
     }
 
-    public void AddPendingActions(List<PlayerAction> actions, int tick)
-    {
-        PendingAt(tick).AddRange(actions);
-    }
-
     // ---- ticking ----
 
     /// <summary>

@@ -307,43 +307,6 @@ public partial class World
         return FixedV3.Dot(v, facing) > cosMaxAngle;
     }
 
-    /// <summary>Counts only the target's radius and has no melee floor.</summary>
-    public bool EntityIsVisibleInDonut(Entity beholder, Entity target, in AttackReach atk, Fixed rangeMin, Fixed rangeMax,
-        out Fixed distanceSquared)
-    {
-        distanceSquared = (beholder.bodySphere.Position - target.bodySphere.Position).LengthSquared();
-        Fixed radius = target.bodySphere.Radius;
-        Fixed inner = Fixed.Max(Fixed.ZERO, rangeMin - radius);
-        Fixed outer = Fixed.Max(Fixed.ZERO, rangeMax + target.stealth + radius);
-        if (atk.isHalfRangeGround && Entity.IsGroundType(target.type))
-        {
-            inner = inner * Fixed.ONE_HALF;
-            outer = outer * Fixed.ONE_HALF;
-        }
-        if (distanceSquared < Fixed.Pow(inner, 2) || distanceSquared > Fixed.Pow(outer, 2))
-        {
-            return false;
-        }
-        return !atk.isLineOfSight || IsInLineOfSight(beholder, target, in atk);
-    }
-
-    /// <summary>Counts both radii and never reaches less than the melee range.</summary>
-    public bool EntityIsVisibleInSphere(Entity beholder, Entity target, in AttackReach atk, Fixed rangeMax, out Fixed distanceSquared)
-    {
-        distanceSquared = (beholder.bodySphere.Position - target.bodySphere.Position).LengthSquared();
-        Fixed reach = Fixed.Max(context.meleeRange, rangeMax + target.stealth);
-        if (atk.isHalfRangeGround && Entity.IsGroundType(target.type))
-        {
-            reach = reach * Fixed.ONE_HALF;
-        }
-        reach = reach + beholder.bodySphere.Radius + target.bodySphere.Radius;
-        if (distanceSquared > Fixed.Pow(reach, 2))
-        {
-            return false;
-        }
-        return !atk.isLineOfSight || IsInLineOfSight(beholder, target, in atk);
-    }
-
     /// <summary>
     /// Nothing that blocks the beholder's view crosses the segment between the two body centres. Only
     /// map objects can block, so only they are walked; the shared segment list is refilled all the same.

@@ -97,12 +97,6 @@ public class SupportWrapper : Component
         PlatformServices.Support.ShowConversation(new Dictionary<string, object?>());
     }
 
-    public void ShowFAQS()
-    {
-        Identify();
-        PlatformServices.Support.ShowFaqs();
-    }
-
     private static void Identify()
     {
         if (!string.IsNullOrEmpty(Game.User?.id))

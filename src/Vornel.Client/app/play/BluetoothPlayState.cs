@@ -134,10 +134,6 @@ public class BluetoothPlayState : GameState
         {
         }
 
-        public void UpdateClients(TickEvent tick)
-        {
-        }
-
         /// <summary>Stops the pacing step.</summary>
         public void Dispose() => Scheduler.Instance?.Unregister(Scheduler.Priority.ServerEvent, _update);
     }
@@ -183,18 +179,6 @@ public class BluetoothPlayState : GameState
         public BluetoothServer? Server => _server;
 
         public void SetupAsServer() => _server ??= new BluetoothServer(ps._mode);
-
-        public void SetupAsClient()
-        {
-        }
-
-        public void DisposeServer()
-        {
-        }
-
-        public void DisposeClient()
-        {
-        }
 
         public void OnSummaryClosed() => _summaryClosed = true;
 

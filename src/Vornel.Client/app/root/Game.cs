@@ -27,7 +27,7 @@ public static partial class Game
     static Game()
     {
         var parts = GameScreenParts.Instance;
-        ScreenContext.Root = new ScreenContext(parts, parts, parts, parts, parts, parts, parts);
+        ScreenContext.Root = new ScreenContext(parts, parts, parts, parts, parts, parts, parts, parts, parts, parts, parts);
         Vornel.Client.Alliance.Alliance.Host = parts;
         Utils.GetLocale = static () => Locale;
         Utils.EventSender = WebServices.SendEvent;

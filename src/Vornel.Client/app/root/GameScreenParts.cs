@@ -20,7 +20,8 @@ using Vornel.Client.Ui.Results;
 /// replaced and reset; <see cref="Game"/> builds it once as <see cref="ScreenContext.Root"/>.
 /// </summary>
 internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITexts, ScreenContext.IRequests, ScreenContext.IScreens,
-    ScreenContext.IEffects, ScreenContext.ISession, ScreenContext.IBattle, Vornel.Client.Alliance.IAllianceHost
+    ScreenContext.IEffects, ScreenContext.ISession, ScreenContext.IBattle, ScreenContext.IConnection, ScreenContext.IPlayFlow,
+    ScreenContext.IDuePopups, ScreenContext.IDevice, Vornel.Client.Alliance.IAllianceHost
 {
     public static readonly GameScreenParts Instance = new();
 
@@ -99,15 +100,11 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null) => Game.UI?.RemoveWindow(layer, control);
     public OffscreenRenderers? Offscreen => Game.OffscreenRenderers;
     public bool OpenFactionUnlockPack() => Game.CheckOpenFactionUnlockPack();
-
-    // ui/results and ui/campaign
     public bool HasText(string key) => Game.Texts?.HasText(key) == true;
     public Font? AsianFont => Game.AsianFont;
     public CameraAspectRatioManager? AspectRatio => Game.AspectRatioManager;
     public SimulationManager? Match => Game.SimulationMgr;
     public MissionManager? Missions => Game.MissionMgr;
-    // ui/hub/competitive
-    // ui/hub
     public ObservableList<string> NewlyUnlocked => Game.NewlyUnlockedUnits;
     public TutorialManager? Tutorials => Game.TutoMgr;
     public void NextNewUserStep() => Game.NewUserStep += 1;
@@ -138,12 +135,9 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
         get => Game.RevengeInitiated;
         set => Game.RevengeInitiated = value;
     }
-
-    // ui/hub/settings and ui/hub/overlay
     public bool TutorialRunning => Game.TutoMgr?.CurrentTutorial != null;
     public IReadOnlyList<string> Languages => Game.SupportedLanguages;
     public void ChangeLanguage(string code) => Game.ChangeLanguage(code);
-    // ui/hud
     public UISounds? Sounds => Game.UI?.sounds;
 
     public float SoundVolume
@@ -193,10 +187,8 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
 
     public RectTransform? PoolRoot => Game.UI?.pool?.root;
     public RectTransform[] WorldCanvasRoots => Game.UI?.offscreenWorldCanvasRoots ?? [];
-    // ui/hub/tabs, ui/hub/slots
     public IReadOnlyList<string> NewlyUnlockedUnits => Game.NewlyUnlockedUnits;
     public bool Connected => Game.Socket is { IsConnected: true };
-    // ui/hub/home
     public bool FirstStepsDone => Game.NewUserStep > Game.LastTutoStep;
     public bool SignedInWithAccount => Game.AuthMgr?.IsUsingDeviceId == false;
     public bool LiveStack => Game.TargetStack == "live";
@@ -267,8 +259,6 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
         socket.Lose(code, reason);
         return true;
     }
-
-    // scripted/, alliance/, ui/framework/
     public UIPool? Pool => Game.UI?.pool;
     public TutorialControls? TutorialControls => Game.UI?.tutorialControls;
     public void SetTutorialParent(Control control) => Game.UI?.SetTutorialParent(control);
@@ -288,8 +278,6 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
         if (!Game.UpdatedPerks.Contains(perk))
             Game.UpdatedPerks.Add(perk);
     }
-
-    // match flow
     public State ServerPlay(bool isResume, string[]? factions, SearchingPopupControl? searching, MatchmakingType type) =>
         new ServerPlayState(isResume, factions, searching, type);
 
@@ -297,15 +285,9 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
 
     public State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction,
         bool isTutorial, int campaignIndex) => new LocalPlayState(mode, missionUid, difficulty, faction, isTutorial, campaignIndex);
-
-    // app services
     public FpsCounter? Fps => Game._fpsCounter;
-
-    // screen memory
     public ScreenMemory Memory => Game.ScreenMemory;
     public DeeplinkListener? Links => Game.Links;
-
-    // flow states
     public Control? CheatsTemplate => Game.UI?.globalRefs?.cheatsControl;
     public WebsocketProxy? Socket => Game.Socket;
     public WebsocketProxy? MatchSocket => Game.MatchSocket;

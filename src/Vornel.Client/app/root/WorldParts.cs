@@ -85,7 +85,6 @@ internal static class FxParts
             RewardSound.EliteReward => Game.UI?.sounds?.menuUIEliteReward,
             _ => Game.UI?.sounds?.menuUIGoldIncrement,
         });
-        fx.hideCurrency = static () => Utils.Fire(Game.ClientEventsHelper?.onHideCurrency);
         fx.isDevMode = static () => Game.IsDevMode;
     }
 }

@@ -223,13 +223,6 @@ public class ARController : Component
         placerHelper?.content?.SetPositionAndRotation(position, rotation);
     }
 
-    public void DisableAR()
-    {
-        savedWorldPosition = null;
-        savedWorldRotation = null;
-        exit = true;
-    }
-
     public void Exit() => exit = true;
 
     /// <summary>The focus square's latest successful hit test, which saving anchors to.</summary>

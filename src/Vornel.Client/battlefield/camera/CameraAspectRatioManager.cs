@@ -70,9 +70,4 @@ public class CameraAspectRatioManager : Component
         MAX_ASPECT_RATIO = DEFAULT_MAX_ASPECT_RATIO;
         _dirty = true;
     }
-
-    /// <summary>Full screen is the window's own affair on this platform.</summary>
-    public void ChangeFullScreen()
-    {
-    }
 }

@@ -265,9 +265,6 @@ public class FxManager : Component
 
     public void UnRegisterFxTarget(string name, FxTarget? target = null) => _fxTarget.Remove(name);
 
-    public void AddFxTarget(string name, FxTarget target) => _fxTarget.TryAdd(name, target);
-
-    public FxTarget? GetFxTarget(string name) => _fxTarget.GetValueOrDefault(name);
 }
 
 /// <summary>A HUD element that currency flights fly to; reachable by name while it is enabled.</summary>

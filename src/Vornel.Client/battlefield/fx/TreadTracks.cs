@@ -82,13 +82,6 @@ public class FXTracks : Component
         if (_trackUpdater != null && !_trackUpdater.IsDestroyed)
             _trackUpdater.Reset();
     }
-
-    /// <summary>Hides every ribbon made by <see cref="StartTrack"/>.</summary>
-    public static void HideTracks()
-    {
-        if (_tracksRoots != null && !_tracksRoots.IsDestroyed)
-            _tracksRoots.SetActive(false);
-    }
 }
 
 /// <summary>A variant that lays tracks from the moment its object exists.</summary>

@@ -65,18 +65,6 @@ public abstract class InputBehaviour : Component, IColliderPointerHandler
         listeners?.Invoke();
     }
 
-    public void OnMouseUpAfterDrag(RayHit hit)
-    {
-        if (_enableInput)
-            OnInputMouseUpAfterDrag(hit);
-    }
-
-    public void OnLongPress()
-    {
-        if (_enableInput)
-            OnInputLongPress();
-    }
-
     void IColliderPointerHandler.OnColliderPointerExit()
     {
         if (_enableInput)

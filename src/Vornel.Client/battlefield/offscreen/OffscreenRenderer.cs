@@ -17,7 +17,7 @@ using Vornel.Client.Ui.Framework;
 /// previews), or a figurine model with an outline (the pre-made figurine images). Requests queue up and at most one
 /// render starts per frame; each image is kept under its key (the skin, else the unit uid) and a later request for
 /// the key gets it at once. The camera of the last render stays on, so the slot keeps showing the live unit until
-/// the next request, <see cref="ClearRenderer"/>, or the renderers switch it off. Menus load the pre-made images
+/// the next request or the renderers switch it off. Menus load the pre-made images
 /// instead (<see cref="GetFigurineImage"/>).
 /// </summary>
 public class OffscreenRenderer : Component
@@ -227,15 +227,6 @@ public class OffscreenRenderer : Component
     public void Clear()
     {
         _textureAllocator?.Free();
-        _imagePool.Clear();
-    }
-
-    /// <summary>Switches the camera off and empties queue and pool; the atlases stay, new keys take new slots.</summary>
-    public void ClearRenderer()
-    {
-        if (offscreenCam != null)
-            offscreenCam.Enabled = false;
-        _unitsToRender.Clear();
         _imagePool.Clear();
     }
 

@@ -111,12 +111,6 @@ public class MovementPath
         return s;
     }
 
-    public void ApplyOffsetToSegment(MovementPathSegment segment, Vector3 beginOffset, Vector3 endOffset)
-    {
-        _begin = segment.begin + beginOffset;
-        _end = segment.end + endOffset;
-    }
-
     /// <summary>The position to show now; false (and zero) when no segment is queued.</summary>
     public bool Update(out Vector3 newPosition)
     {

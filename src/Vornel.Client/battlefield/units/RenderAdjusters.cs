@@ -144,11 +144,7 @@ public class LodQualitySwitcher : Component
         lodLevel = level;
     }
 
-    public int GetLODLevel() => lodLevel;
-
     public int MaxLODLevel => lodMeshes.Length - 1;
-
-    public Mesh? GetMesh(int aLevel) => aLevel >= 0 && aLevel < lodMeshes.Length ? lodMeshes[aLevel] : null;
 }
 
 /// <summary>Turns shadow casting off on every active mesh renderer below it.</summary>

@@ -240,9 +240,6 @@ public partial class GOBaseUnit
         projectile.Transform.Position = at;
     }
 
-    public void GetInitializeProjectile(SceneObject projectile, string? attackUid) =>
-        InitializeProjectile(GetAttackInfo(attackUid), projectile);
-
     public string? GetAttackSkinId(string? attackUid) => GetAttackInfo(attackUid).skinId;
 
     public void ReleaseProjectiles()

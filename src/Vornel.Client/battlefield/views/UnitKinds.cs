@@ -174,8 +174,6 @@ public class GOBullet : Component
         (_trailRenderer ??= GetComponentInChildren<TrailRenderer>(true))?.Clear();
     }
 
-    public void ResetLifeTime() => _currentLifeTime = lifetime;
-
     protected override void Update()
     {
         if (_currentLifeTime >= 0f)

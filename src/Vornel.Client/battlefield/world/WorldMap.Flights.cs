@@ -53,8 +53,6 @@ public partial class WorldMap
     /// <summary>Flies to a headquarters; the curve's end stays where the map has it.</summary>
     public void ZoomToBase(WorldEntity hq) => FlyTo(activeWorldCamera?.toBaseCurve, ZOOM_IN_BASE_TRIGGER, hq);
 
-    public void ZoomToSupply(WorldEntity supply) => FlyTo(activeWorldCamera?.toSupplyCurve, ZOOM_SUPPLY_TRIGGER, supply);
-
     /// <summary>Ends a flight: the camera glides back to its zoomed-out framing.</summary>
     public void ZoomOut(float? time = null)
     {

@@ -227,8 +227,6 @@ public partial class AssetBundleManager : Manager
         return false;
     }
 
-    public bool IsBaseBundleLoaded() => _zandralBundle != null;
-
     public int NumBundlesLoaded()
     {
         if (_properties == null)

@@ -101,17 +101,6 @@ public class Match : ServerObject
         return null;
     }
 
-    public string GetTeamName(Sim.Team.TeamId teamId)
-    {
-        var names = new List<string?>();
-        foreach (var p in players)
-        {
-            if (p.team == (int)teamId)
-                names.Add(p.name);
-        }
-        return string.Join(", ", names);
-    }
-
     /// <summary>
     /// A point of the mirrored view in the real team's coordinates: the exact inverse of the view's mirroring, so x
     /// is negated when the teams are swapped and z only on a map that flips z (the view's own mirror says which).

@@ -53,14 +53,6 @@ public class SoundManager : Manager
             SoundBank.Instance!.StopSoundGroupOn(label!, target.Transform);
     }
 
-    public void StopAllSoundsAtTransform(SceneObject target)
-    {
-        if (Enable)
-            SoundBank.Instance!.StopAllSoundsOn(target.Transform);
-    }
-
-    public void StopAllSoundsOfBus(string bus) => AudioSystem.Bus(bus).Stop();
-
     public void SoloBus(string bus) => AudioSystem.Bus(bus).Solo();
 
     public void UnSoloBus(string bus) => AudioSystem.Bus(bus).Unsolo();

@@ -47,10 +47,6 @@ public static class PlatformUtils
     /// <summary>The manufacturer contains "sony", compared as written.</summary>
     public static bool IsSony => GetManufacturer().Contains("sony", StringComparison.Ordinal);
 
-    public static bool CheckAndroidPermission(string permission) => Native.HasPermission(permission);
-
-    public static void RequestAndroidPermission(string permission) => Native.RequestPermission(permission);
-
     public static bool ShouldExplainPermissionRequest(string permission) => Native.ShouldExplainPermissionRequest(permission);
 
     public static void AskAndroidWritePermissionIfNeeded()

@@ -102,7 +102,7 @@ public abstract class BattleTutorialSequence : TutorialSequence
 
     /// <summary>Whether the game is in an offline battle whose play sequence is in that segment.</summary>
     public static bool IsInPlaySegment(ScreenContext parts, string segment) =>
-        parts.Session.Machine?.GetCurrentState() is ILocalPlayState state && state.SequenceSegment == segment;
+        parts.Flow.Machine?.GetCurrentState() is ILocalPlayState state && state.SequenceSegment == segment;
 
     /// <summary>
     /// Gives the battle camera and the sprint zone back, closes the top popup, ends the context, lets the battle

@@ -43,7 +43,7 @@ public class MissionDefault : MissionSequence
         while (!context.isServerCompleted)
             yield return Status.Running;
         if (!IsSucceeded)
-            parts.Session.Match?.LocalAddAction(new Sim.PlayerAction(1, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
+            parts.Flow.Match?.LocalAddAction(new Sim.PlayerAction(1, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
         yield return Status.Stop;
     }
 }

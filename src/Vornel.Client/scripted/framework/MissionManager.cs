@@ -49,7 +49,7 @@ public class MissionManager
     public State SetupMissionState(string? missionUid, Sim.Simulation.Mode mode, MissionData.Difficulty missionDiff,
         string? faction, bool isTutorial, int campaignIndex)
     {
-        var state = parts.Session.LocalPlay(mode, missionUid, missionDiff, faction, isTutorial, campaignIndex);
+        var state = parts.Flow.LocalPlay(mode, missionUid, missionDiff, faction, isTutorial, campaignIndex);
         var context = new MissionContext { uid = missionUid, localPlayState = (ILocalPlayState)state, difficultyLevel = missionDiff, parts = parts };
         CurrentMission = CreateMissionSequence(context);
         var record = parts.Player.User?.FindOrCreateMissionByUid(missionUid);

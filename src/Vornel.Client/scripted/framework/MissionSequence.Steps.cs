@@ -66,7 +66,7 @@ public abstract partial class TutorialSequence
     /// <summary>Waits until the application machine is in the state of that name ("HubState").</summary>
     protected IEnumerable<Status> WaitForState(string name)
     {
-        while (parts.Session.Machine?.GetCurrentStateName() != name)
+        while (parts.Flow.Machine?.GetCurrentStateName() != name)
             yield return Status.Running;
     }
 
@@ -244,7 +244,7 @@ public abstract partial class TutorialSequence
     }
 
     /// <summary>The simulation player of that id in the running battle.</summary>
-    protected Sim.Player? SimPlayer(int id) => parts.Session.Match?.GetSimPlayer(id);
+    protected Sim.Player? SimPlayer(int id) => parts.Flow.Match?.GetSimPlayer(id);
 
     /// <summary>
     /// Spawns a unit for a player at once, outside the card and manpower rules, facing its side's way unless a
@@ -255,7 +255,7 @@ public abstract partial class TutorialSequence
         Vector3? playLocation = null, string? attackUid = null, int attackLevel = 0, string? overrideVisualId = null,
         bool isPopulation = false, Vector3? direction = null)
     {
-        var runner = parts.Session.Match;
+        var runner = parts.Flow.Match;
         if (runner == null)
             return null;
         Sim.Player? owner = null;
@@ -280,7 +280,7 @@ public abstract partial class TutorialSequence
     /// <summary>Whether a player has a living unit that can take a capture point (a ground unit, not a building).</summary>
     protected bool HasGroundUnit(int playerId)
     {
-        if (parts.Session.Match?.SimulationContext?.world.entities is not { } entities)
+        if (parts.Flow.Match?.SimulationContext?.world.entities is not { } entities)
             return false;
         for (var i = 0; i < entities.Count; i++)
         {
@@ -442,7 +442,7 @@ public abstract partial class MissionSequence
         if (!IsCapturedBy(ev, team))
             return;
         objective.Value++;
-        if (objective.Value > objective.Target && parts.Session.Match?.Opponent?.hq is { IsDead: false })
+        if (objective.Value > objective.Target && parts.Flow.Match?.Opponent?.hq is { IsDead: false })
             Fail(objective);
     }
 
@@ -523,7 +523,7 @@ public abstract partial class MissionSequence
     /// </summary>
     protected bool WaveDue(int period, out int tick)
     {
-        tick = parts.Session.Match?.CurrentClientTick ?? 0;
+        tick = parts.Flow.Match?.CurrentClientTick ?? 0;
         if (period <= 0 || tick == lastWaveTick || tick % period != 0)
             return false;
         lastWaveTick = tick;

@@ -55,7 +55,7 @@ public abstract partial class MissionSequence : TutorialSequence
             context.localPlayState.options = options;
     }
 
-    private bool OwnHqDead => parts.Session.Match?.Self is { } self && self.hq.IsDead;
+    private bool OwnHqDead => parts.Flow.Match?.Self is { } self && self.hq.IsDead;
 
     /// <summary>The player's headquarters is down, or an active objective failed.</summary>
     public virtual bool IsFailed
@@ -75,14 +75,14 @@ public abstract partial class MissionSequence : TutorialSequence
     /// <summary>Not failed, and an opponent's base still stands.</summary>
     public virtual bool IsInProgress => !IsFailed && OpponentBaseStanding;
 
-    private bool OpponentBaseStanding => parts.Session.Match?.Opponent?.team is { AreBasesDestroyed: false };
+    private bool OpponentBaseStanding => parts.Flow.Match?.Opponent?.team is { AreBasesDestroyed: false };
 
     /// <summary>The run's success as judged once by the mission manager; a failed run makes the player's side surrender.</summary>
     public virtual bool IsSucceeded
     {
         get
         {
-            if (parts.Session.Missions?.missionWasFailed != true)
+            if (parts.Flow.Missions?.missionWasFailed != true)
                 return true;
             LoseMission();
             return false;
@@ -120,7 +120,7 @@ public abstract partial class MissionSequence : TutorialSequence
     public void LoseMission()
     {
         losses++;
-        var runner = parts.Session.Match;
+        var runner = parts.Flow.Match;
         if (runner?.Self?.team?.members is not { } members)
             return;
         for (var i = 0; i < members.Count; i++)
@@ -181,7 +181,7 @@ public abstract partial class MissionSequence : TutorialSequence
     public override void EntityDied(DieEvent ev)
     {
         base.EntityDied(ev);
-        var opponents = parts.Session.Match?.Opponent?.team;
+        var opponents = parts.Flow.Match?.Opponent?.team;
         if (opponents?.members is not { } members)
             return;
         if (members.Count > 1)
@@ -224,7 +224,7 @@ public abstract partial class MissionSequence : TutorialSequence
         RemoveResultListener();
         context.Dispose();
         ResumeSimulation();
-        if (parts.Session.Missions is { } manager && manager.CurrentMission == this)
+        if (parts.Flow.Missions is { } manager && manager.CurrentMission == this)
             manager.CurrentMission = null;
         base.Dispose();
     }

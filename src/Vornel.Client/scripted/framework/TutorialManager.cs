@@ -37,7 +37,7 @@ public class TutorialManager
     public State SetupBattleTutorialState()
     {
         var uid = "tuto0" + (int)parts.Player.NewUserStep;
-        var state = parts.Session.LocalPlay(Sim.Simulation.Mode.M1v1, uid, MissionData.Difficulty.Easy, null, true, -1);
+        var state = parts.Flow.LocalPlay(Sim.Simulation.Mode.M1v1, uid, MissionData.Difficulty.Easy, null, true, -1);
         var context = new BattleTutorialContext { uid = uid, localPlayState = (ILocalPlayState)state };
         CurrentTutorial = CreateTutorialSequence(context);
         return state;

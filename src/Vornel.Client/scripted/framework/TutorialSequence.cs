@@ -86,7 +86,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
             _events.onPredictSimEvent += _onPredicted;
             _events.onUpdateSelectedMp += _onSelectedMp;
         }
-        _ticks = parts.Session.Match;
+        _ticks = parts.Flow.Match;
         if (_ticks != null)
             _ticks.OnPreTick += _onTicked;
     }
@@ -110,13 +110,13 @@ public abstract partial class TutorialSequence : ScheduledSequence
 
     public virtual void PauseSimulation()
     {
-        if (parts.Session.Match is { } runner)
+        if (parts.Flow.Match is { } runner)
             runner.Paused = true;
     }
 
     public virtual void ResumeSimulation()
     {
-        if (parts.Session.Match is { } runner)
+        if (parts.Flow.Match is { } runner)
             runner.Paused = false;
     }
 
@@ -149,7 +149,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
         var ms = (int)(seconds * 1000f);
         if (isSimTime)
         {
-            var runner = parts.Session.Match;
+            var runner = parts.Flow.Match;
             timerCompletesAt = runner == null ? ms : unchecked(runner.CurrentClientTick + runner.MillisecondsToTicks(ms));
         }
         else
@@ -165,7 +165,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
         {
             if (timerCompletesAt <= 0)
                 return false;
-            var now = timerIsSimTime ? parts.Session.Match?.CurrentClientTick ?? 0 : wallClockMs();
+            var now = timerIsSimTime ? parts.Flow.Match?.CurrentClientTick ?? 0 : wallClockMs();
             if (now < timerCompletesAt)
                 return false;
             timerCompletesAt = 0;
@@ -232,7 +232,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
 
     private void OnSimulationTicked(int tick)
     {
-        var runner = parts.Session.Match;
+        var runner = parts.Flow.Match;
         if (runner?.SimulationContext is not { } context)
             return;
         FanOut(tick, context.matchWarmupTicks, parts.Player.Data?.constants?.ticksPerSecond ?? 0, runner.GetClientUpdate(tick)?.GetEvents());
@@ -355,7 +355,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
         if (settings.GetInt(key, 0) == 1)
             return;
         Utils.PostEvent("GameTutorial", index);
-        if (parts.Session.Properties?.enableAnalytics == true)
+        if (parts.Connection.Properties?.enableAnalytics == true)
         {
             if (index == 46)
                 parts.Session.TrackTutorialComplete(index.ToString(System.Globalization.CultureInfo.InvariantCulture));

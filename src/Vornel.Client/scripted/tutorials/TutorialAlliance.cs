@@ -46,7 +46,7 @@ public class TutorialAlliance : MenuTutorialSequence
         TrackProgression(65);
         Helper.RemoveCharacter();
         Helper.RemoveHighlight(false);
-        while (OnAllianceTab && parts.Session.Machine?.GetCurrentStateName() == nameof(HubState))
+        while (OnAllianceTab && parts.Flow.Machine?.GetCurrentStateName() == nameof(HubState))
             yield return Status.Running;
         NextStep();
         yield return Status.Stop;

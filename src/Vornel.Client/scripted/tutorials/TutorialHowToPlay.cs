@@ -138,7 +138,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
         foreach (var s in Say(General("tutorial_tuto01_intro02")))
             yield return s;
         TrackProgression(3);
-        var runner = parts.Session.Match;
+        var runner = parts.Flow.Match;
         var opponentHq = runner?.players is { Count: > 1 } players ? parts.Battle.World?.FindEntityById(players[1].hq.Id) : null;
         Helper.RemoveCharacter();
         var map = parts.Battle.World?.GetWorldMap();
@@ -192,7 +192,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
         hud?.ToggleWorldCamera(true);
         WaitForSimulationEvent(SimEventType.MatchVictory, false);
 
-        var fps = parts.Session.Fps;
+        var fps = parts.Device.Fps;
         for (var frames = 0; fps is { HasSample: true } && !hasSimEvent && frames < 75; frames++)
             yield return Status.Running;
         foreach (var s in CameraTour(map))
@@ -212,7 +212,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
         WaitForTime(2f, false);
         while (!TimeIsReached && !hasSimEvent)
             yield return Status.Running;
-        if (parts.Session.Match?.Opponent?.hq.Ref is { IsDead: false } hq && hq.hp >= hq.maxHp)
+        if (parts.Flow.Match?.Opponent?.hq.Ref is { IsDead: false } hq && hq.hp >= hq.maxHp)
             Emote(2, 0);
         while (!hasSimEvent)
             yield return Status.Running;

@@ -50,7 +50,7 @@ public class TutorialOpenPack : MenuTutorialSequence
             yield return s;
         TrackProgression(33);
         // A store that sells no boxes has nothing to teach here.
-        foreach (var s in WaitForUiObjectOn("PacksButton", () => parts.Session.Machine?.GetCurrentState() is HubState { hubControl.CurrentScreen: HubStoreControl }))
+        foreach (var s in WaitForUiObjectOn("PacksButton", () => parts.Flow.Machine?.GetCurrentState() is HubState { hubControl.CurrentScreen: HubStoreControl }))
             yield return s;
         if (uiObject == null)
         {

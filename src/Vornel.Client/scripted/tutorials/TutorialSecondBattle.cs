@@ -113,7 +113,7 @@ public class TutorialSecondBattle : BattleTutorialSequence
 
     private void ScaleCapture(bool faster)
     {
-        if (parts.Session.Match?.SimulationContext is { } context)
+        if (parts.Flow.Match?.SimulationContext is { } context)
             context.flagCaptureTicks = faster ? context.flagCaptureTicks / 3 : context.flagCaptureTicks * 3;
     }
 
@@ -248,7 +248,7 @@ public class TutorialSecondBattle : BattleTutorialSequence
             Helper.RemoveCharacter();
             ResumeSimulation();
             ScaleCapture(false);
-            if (parts.Session.Match?.SimulationContext?.options is { } simOptions)
+            if (parts.Flow.Match?.SimulationContext?.options is { } simOptions)
                 simOptions.AIDisabled = false;
             for (var i = 0; i < HAND; i++)
             {

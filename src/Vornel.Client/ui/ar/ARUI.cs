@@ -87,7 +87,7 @@ public partial class ARUI : Control
         ARIndicaor?.SetActive(saved);
         UpdateButtons();
         animator?.Play(SHOW_BUTTONS);
-        if (context.Session.Machine?.GetCurrentStateName() == nameof(SetupARBeforeTutorialState))
+        if (context.Flow.Machine?.GetCurrentStateName() == nameof(SetupARBeforeTutorialState))
             _placeArForTutorial = true;
     }
 

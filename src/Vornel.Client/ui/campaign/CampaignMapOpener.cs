@@ -34,17 +34,4 @@ public static class CampaignMapOpener
         context.Screens.AddWindow(WindowsManager.MenuLayer.Fullscreen, map, false, false);
         return map;
     }
-
-    /// <summary>A mission started from the tab is remembered with its campaign for the map's next opening.</summary>
-    public static void Remember(LocalPlayInfo info, ScreenContext context)
-    {
-        var player = context.Player;
-        if (info.missionUid == null || player.Data?.missions?.GetValueOrDefault(info.missionUid) is not { } mission)
-            return;
-        context.Session.Memory.Campaign.LastMission = mission;
-        if (player.Data?.campaigns?.GetValueOrDefault(mission.PlayerFaction ?? "") is { } list)
-            foreach (var c in list)
-                if (c.Uid == mission.Campaign)
-                    context.Session.Memory.Campaign.LastCampaign = c;
-    }
 }

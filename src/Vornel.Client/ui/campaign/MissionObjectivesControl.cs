@@ -135,7 +135,7 @@ public partial class MissionObjectivesControl : Control
         base.Shutdown();
     }
 
-    private MissionContext? Context => context.Session.Missions?.CurrentMission?.missionContext;
+    private MissionContext? Context => context.Flow.Missions?.CurrentMission?.missionContext;
 
     private IEnumerable<Row> Rows
     {
@@ -202,13 +202,6 @@ public partial class MissionObjectivesControl : Control
                 row.text.text = Progress(row, value, o.Target);
         }
     }
-
-    public void ShowPrimaryCompleted() => ShowCompleted(_primary);
-    public void ShowSecondaryCompleted() => ShowCompleted(_secondary);
-    public void ShowTertiaryCompleted() => ShowCompleted(_tertiary);
-    public void ShowPrimaryFailed() => ShowFailed(_primary);
-    public void ShowSecondaryFailed() => ShowFailed(_secondary);
-    public void ShowTertiaryFailed() => ShowFailed(_tertiary);
 
     private void ShowCompleted(Row row)
     {

@@ -65,7 +65,7 @@ public class ColorsManager : Component
         return GetColorFor((Player?)null);
     }
 
-    private SimulationManager? Simulation => ScreenContext.For(this).Session.Match;
+    private SimulationManager? Simulation => ScreenContext.For(this).Flow.Match;
 
     /// <summary>The rarity's colour; a value outside the four rarities gives white.</summary>
     public Color GetRarityColor(CardData.Rarity rarity) => rarity switch

@@ -21,7 +21,8 @@ using Vornel.Client.Ui.Results;
 /// </summary>
 public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.ITexts texts, ScreenContext.IRequests requests,
     ScreenContext.IScreens screens, ScreenContext.IEffects? effects = null, ScreenContext.ISession? session = null,
-    ScreenContext.IBattle? battle = null)
+    ScreenContext.IBattle? battle = null, ScreenContext.IConnection? connection = null, ScreenContext.IPlayFlow? flow = null,
+    ScreenContext.IDuePopups? due = null, ScreenContext.IDevice? device = null)
 {
     /// <summary>The signed-in player's state and the static data.</summary>
     public interface IPlayer
@@ -43,17 +44,12 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>Whether the player is in an alliance.</summary>
         bool InAlliance { get; }
-
-        // ui/hub/settings and ui/hub/overlay
         /// <summary>A tutorial is running.</summary>
         bool TutorialRunning { get; }
-        // ui/hub/tabs, ui/hub/slots
         /// <summary>The units unlocked since the player last looked at them.</summary>
         IReadOnlyList<string> NewlyUnlockedUnits { get; }
-        // ui/hub/home
         /// <summary>The first steps all made, a tutorial running or not.</summary>
         bool FirstStepsDone { get; }
-        // ui/hub: the cards unlocked since the army was seen, the tutorials, the first steps' advance
         ObservableList<string> NewlyUnlocked { get; }
         TutorialManager? Tutorials { get; }
         /// <summary>Moves the player's first steps on by one.</summary>
@@ -71,19 +67,14 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The interface language's code.</summary>
         string Locale { get; }
-
-        // ui/results and ui/campaign
         /// <summary>Whether the current language has a text for the key.</summary>
         bool HasText(string key);
-        // ui/hub/competitive
         /// <summary>The font for names the main fonts cannot draw, once loaded.</summary>
         Font? AsianFont { get; }
-        // ui/hub/settings and ui/hub/overlay
         /// <summary>The interface languages, in the order they are listed.</summary>
         IReadOnlyList<string> Languages { get; }
         /// <summary>Stores the interface language used from the next start.</summary>
         void ChangeLanguage(string code);
-        // scripted/, alliance/, ui/framework/
     }
 
     /// <summary>Requests to the game server.</summary>
@@ -125,23 +116,17 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         WindowsManager.MenuLayer CurrentLayer { get; }
         /// <summary>Takes the window (the top one when none is given) off the layer.</summary>
         void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null);
-
-        // ui/hub/home
         void FadeToTransparent(float seconds);
-        // ui/hub: the fade's way back and state, the hub's bar as it is made and taken, the tutorial layer, the clear camera
         WindowFade.Status FadeStatus { get; }
         void SetHubOverlay(HubOverlayControl? overlay);
         TutorialOverlayControl? TutorialOverlay { get; }
         SceneObject? ClearCamera { get; }
-        // scripted/, alliance/, ui/framework/
         /// <summary>The pool of the UI's controls, the lessons' controls and overlay, once made.</summary>
         UIPool? Pool { get; }
         TutorialControls? TutorialControls { get; }
 
         /// <summary>Moves a lesson's control into the lessons' overlay.</summary>
         void SetTutorialParent(Control control);
-
-        // flow states
         /// <summary>The developer tools' cheats panel, which their template fills in.</summary>
         Control? CheatsTemplate { get; }
     }
@@ -158,115 +143,61 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The cameras that draw figurines into pictures.</summary>
         OffscreenRenderers? Offscreen { get; }
-
-        // ui/results and ui/campaign
         /// <summary>The screen's aspect ratio and black bars, once the scene has made it.</summary>
         CameraAspectRatioManager? AspectRatio { get; }
-        // ui/hud
         /// <summary>The names of the interface's sounds, once the UI is made.</summary>
         UISounds? Sounds { get; }
-        // ui/hub/settings and ui/hub/overlay
         /// <summary>0 to 1, stored.</summary>
         float SoundVolume { get; set; }
         /// <summary>0 to 1, stored.</summary>
         float MusicVolume { get; set; }
-        // ui/hub: the scene of a box opening, the screen's black bars, the sound's volume (0 to 1)
         void LoadScene(string name, bool fade);
         void UnloadScene(string name, bool fade);
         bool BlackBars { get; }
-        // scripted/, alliance/, ui/framework/
     }
 
-    /// <summary>The session: the edition, the sign-in and the connection, the box in hand, the game's event bus.</summary>
-    public interface ISession
+    /// <summary>The sign-in, the game's and the battles' sockets and the server they reach.</summary>
+    public interface IConnection
     {
-        /// <summary>The regional edition, without videos.</summary>
-        bool Regional { get; }
-        bool HasSubscription { get; }
         bool SignedIn { get; }
         /// <summary>A socket that has lost its connection (none yet is not lost).</summary>
         bool Disconnected { get; }
-        /// <summary>The box the player has been handed and not yet dealt with; empty when none.</summary>
-        string BoxCurrent { get; set; }
-        ScreenEvents? Events { get; }
-
+        /// <summary>A game socket that is connected now (none yet is not).</summary>
+        bool Connected { get; }
+        /// <summary>Signed in with an account, not with the device's id.</summary>
+        bool SignedInWithAccount { get; }
+        bool DeviceSignIn { get; }
+        bool HasLastUser { get; }
+        bool CanLinkAccount { get; }
+        /// <summary>The account is linked: the next sign-in no longer takes this device's own account first.</summary>
+        void UseLinkedAccount();
+        Window? LoginHud { get; }
+        string ServerUrl { get; }
+        string TargetStack { get; }
+        /// <summary>Whether the client talks to the live server stack.</summary>
+        bool LiveStack { get; }
         /// <summary>The server's published settings (links, analytics), once read.</summary>
         GlobalProperties? Properties { get; }
+        /// <summary>The game's and the battles' sockets, once made.</summary>
+        WebsocketProxy? Socket { get; }
+        WebsocketProxy? MatchSocket { get; }
+        /// <summary>Drops the game connection as lost; false without one.</summary>
+        bool LoseConnection(int code, string reason);
+        /// <summary>Marks the game as offline after a lost connection.</summary>
+        void GoOffline();
+        /// <summary>The loading that reconnects after the state lost the connection, with the close reason and code.</summary>
+        State Reconnect(State from, string reason, int code);
+    }
 
-        /// <summary>Offers the box again once the player has more gems than <paramref name="gems"/>.</summary>
-        void OfferBoxAgainAbove(long gems);
-
-        /// <summary>Drops an offer of the box again; whether there was one.</summary>
-        bool TakeBoxAgain();
-        /// <summary>Opens the pack a faction unlock granted, when there is one and no popup shows.</summary>
-        bool OpenFactionUnlockPack();
-
-        // ui/results and ui/campaign
+    /// <summary>The app's states and the battles they go to: the match, the missions, the revenge.</summary>
+    public interface IPlayFlow
+    {
+        /// <summary>The app's states, once made.</summary>
+        ScheduledMachine? Machine { get; }
         /// <summary>The match being played or watched, once made.</summary>
         SimulationManager? Match { get; }
         /// <summary>The campaign's missions: the one in play and the difficulty last played.</summary>
         MissionManager? Missions { get; }
-        // ui/hub/competitive
-        /// <summary>A revenge asked for or accepted and not yet played, refused or fallen through.</summary>
-        bool RevengeInitiated { get; set; }
-        // ui/hub/settings and ui/hub/overlay
-        bool DevMode { get; set; }
-        /// <summary>The build's number (and branch) as the settings show it.</summary>
-        string Version { get; }
-        bool CanLinkAccount { get; }
-        bool ArSupported { get; }
-        /// <summary>The player's stored choices of local notifications and action-point overflow.</summary>
-        bool NotificationsEnabled { get; set; }
-        bool ApOverflowEnabled { get; set; }
-        /// <summary>The account is linked: the next sign-in no longer takes this device's own account first.</summary>
-        void UseLinkedAccount();
-        // ui/hub/tabs, ui/hub/slots
-        /// <summary>A game socket that is connected now (none yet is not).</summary>
-        bool Connected { get; }
-        // ui/hub/home
-        /// <summary>Signed in with an account, not with the device's id.</summary>
-        bool SignedInWithAccount { get; }
-        /// <summary>Whether the client talks to the live server stack.</summary>
-        bool LiveStack { get; }
-        /// <summary>The folder downloads are cached in.</summary>
-        string CachePath { get; }
-        // ui/hub: the start-up screen's developer login, the hub's due popups and checks, the revenge, the connection
-        void SetDevMode(bool on);
-        bool DebugBuild { get; }
-        string ServerUrl { get; }
-        string TargetStack { get; }
-        bool HasLastUser { get; }
-        Window? LoginHud { get; }
-        bool DeviceSignIn { get; }
-        bool ShowAbortedRevenge { get; }
-        void MarkDue(DuePopup popup);
-        /// <summary>Whether the elite popup was due; it is not any more.</summary>
-        bool TakeElitePopup();
-        void ShowLiveEvent(LiveEvent live);
-        string LiveEventSeenKey(string? uid, LiveEvent live);
-        /// <summary>Every pending-popup check, in its fixed order; each decides by itself whether its popup is due.</summary>
-        void RunPendingChecks();
-        void CheckRevenge();
-        /// <summary>Takes the pack a mission rewarded, when there is one and no popup shows.</summary>
-        bool TakeMissionRewardPack();
-        /// <summary>Drops the game connection as lost; false without one.</summary>
-        bool LoseConnection(int code, string reason);
-        // scripted/, alliance/, ui/framework/
-        /// <summary>The app's states, once made.</summary>
-        ScheduledMachine? Machine { get; }
-
-        /// <summary>Tells the analytics the lesson of that number is done.</summary>
-        void TrackTutorialComplete(string index);
-
-        /// <summary>The UI is built.</summary>
-        bool UiLoaded { get; }
-
-        /// <summary>The alliance's state has been read in full once since the start.</summary>
-        bool AllianceInitialized { get; set; }
-
-        /// <summary>Notes a perk whose prompt the hub shows next.</summary>
-        void NoteUpdatedPerk(string perk);
-        // match flow
         /// <summary>The online battle of a match formed or resumed; it takes over the searching popup, if any.</summary>
         State ServerPlay(bool isResume, string[]? factions, SearchingPopupControl? searching, MatchmakingType type);
         /// <summary>The replay of the match of that id.</summary>
@@ -274,26 +205,71 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         /// <summary>A battle on this device: a training without a mission uid, else the mission or battle tutorial.</summary>
         State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction,
             bool isTutorial, int campaignIndex);
+        /// <summary>A revenge asked for or accepted and not yet played, refused or fallen through.</summary>
+        bool RevengeInitiated { get; set; }
+        bool ShowAbortedRevenge { get; }
+        void CheckRevenge();
+    }
 
-        // app services
+    /// <summary>The popups the hub shows once nothing else does, and the box in hand.</summary>
+    public interface IDuePopups
+    {
+        /// <summary>The box the player has been handed and not yet dealt with; empty when none.</summary>
+        string BoxCurrent { get; set; }
+        /// <summary>Offers the box again once the player has more gems than <paramref name="gems"/>.</summary>
+        void OfferBoxAgainAbove(long gems);
+        /// <summary>Drops an offer of the box again; whether there was one.</summary>
+        bool TakeBoxAgain();
+        /// <summary>Opens the pack a faction unlock granted, when there is one and no popup shows.</summary>
+        bool OpenFactionUnlockPack();
+        /// <summary>Takes the pack a mission rewarded, when there is one and no popup shows.</summary>
+        bool TakeMissionRewardPack();
+        void MarkDue(DuePopup popup);
+        /// <summary>Whether the elite popup was due; it is not any more.</summary>
+        bool TakeElitePopup();
+        void ShowLiveEvent(LiveEvent live);
+        string LiveEventSeenKey(string? uid, LiveEvent live);
+        /// <summary>Every pending-popup check, in its fixed order; each decides by itself whether its popup is due.</summary>
+        void RunPendingChecks();
+        /// <summary>Notes a perk whose prompt the hub shows next.</summary>
+        void NoteUpdatedPerk(string perk);
+    }
+
+    /// <summary>The edition and the build, and what this device stores and offers.</summary>
+    public interface IDevice
+    {
+        /// <summary>The regional edition, without videos.</summary>
+        bool Regional { get; }
+        bool HasSubscription { get; }
+        bool DevMode { get; set; }
+        void SetDevMode(bool on);
+        bool DebugBuild { get; }
+        /// <summary>The build's number (and branch) as the settings show it.</summary>
+        string Version { get; }
+        bool ArSupported { get; }
+        /// <summary>The player's stored choices of local notifications and action-point overflow.</summary>
+        bool NotificationsEnabled { get; set; }
+        bool ApOverflowEnabled { get; set; }
+        /// <summary>The folder downloads are cached in.</summary>
+        string CachePath { get; }
         /// <summary>The game's frame rate counter, once made.</summary>
         FpsCounter? Fps { get; }
-
-        // screen memory
-        /// <summary>What the screens remember across the windows of this session.</summary>
-        ScreenMemory Memory { get; }
-
         /// <summary>The listener of the platform's links the game opened with, once the root object has one.</summary>
         DeeplinkListener? Links { get; }
+    }
 
-        // flow states
-        /// <summary>The game's and the battles' sockets, once made.</summary>
-        WebsocketProxy? Socket { get; }
-        WebsocketProxy? MatchSocket { get; }
-        /// <summary>Marks the game as offline after a lost connection.</summary>
-        void GoOffline();
-        /// <summary>The loading that reconnects after the state lost the connection, with the close reason and code.</summary>
-        State Reconnect(State from, string reason, int code);
+    /// <summary>The session: the game's event bus, what the screens remember, what has been built or read once.</summary>
+    public interface ISession
+    {
+        ScreenEvents? Events { get; }
+        /// <summary>What the screens remember across the windows of this session.</summary>
+        ScreenMemory Memory { get; }
+        /// <summary>The UI is built.</summary>
+        bool UiLoaded { get; }
+        /// <summary>The alliance's state has been read in full once since the start.</summary>
+        bool AllianceInitialized { get; set; }
+        /// <summary>Tells the analytics the lesson of that number is done.</summary>
+        void TrackTutorialComplete(string index);
     }
 
     /// <summary>The battle on show (its runner, world and mission, each null outside one) and the HUD's settings and places.</summary>
@@ -332,6 +308,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
     public IEffects Effects { get; } = effects ?? Nothing.Instance;
     public ISession Session { get; } = session ?? Nothing.Instance;
     public IBattle Battle { get; } = battle ?? Nothing.Instance;
+    public IConnection Connection { get; } = connection ?? Nothing.Instance;
+    public IPlayFlow Flow { get; } = flow ?? Nothing.Instance;
+    public IDuePopups Due { get; } = due ?? Nothing.Instance;
+    public IDevice Device { get; } = device ?? Nothing.Instance;
 
     /// <summary>Opens the window of the class on the layer, made with this context; none without its template.</summary>
     public T? Open<T>(WindowsManager.MenuLayer layer, bool showBackground = true, bool keepCurrent = false, bool usePool = false)
@@ -339,11 +319,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
     /// <summary>A copy with some parts replaced.</summary>
     public ScreenContext With(IPlayer? player = null, ITexts? texts = null, IRequests? requests = null, IScreens? screens = null,
-        IEffects? effects = null, ISession? session = null, IBattle? battle = null) =>
+        IEffects? effects = null, ISession? session = null, IBattle? battle = null, IConnection? connection = null,
+        IPlayFlow? flow = null, IDuePopups? due = null, IDevice? device = null) =>
         new(player ?? Player, texts ?? Texts, requests ?? Requests, screens ?? Screens, effects ?? Effects, session ?? Session,
-            battle ?? Battle);
-
-    // scripted/, alliance/, ui/framework/
+            battle ?? Battle, connection ?? Connection, flow ?? Flow, due ?? Due, device ?? Device);
     /// <summary>The context of the control on the component's object or its nearest parent; <see cref="Root"/> without one.</summary>
     public static ScreenContext For(Component component)
     {
@@ -354,7 +333,8 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
     }
 
     // Before the composition root has built one: no player, keys for texts, nothing sent, opened, played or signed in.
-    private sealed class Nothing : IPlayer, ITexts, IRequests, IScreens, IEffects, ISession, IBattle
+    private sealed class Nothing : IPlayer, ITexts, IRequests, IScreens, IEffects, ISession, IBattle, IConnection, IPlayFlow,
+        IDuePopups, IDevice
     {
         public static readonly Nothing Instance = new();
         public User? User => null;
@@ -408,7 +388,6 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public bool TutorialsDone => true;
         public PurchaseData? MonthlyPack => null;
 
-
         public void RemoveAllWindows(WindowsManager.MenuLayer layer)
         {
         }
@@ -431,15 +410,12 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         public OffscreenRenderers? Offscreen => null;
         public bool OpenFactionUnlockPack() => false;
-
-        // ui/results and ui/campaign
         public bool HasText(string key) => false;
         public Font? AsianFont => null;
         public CameraAspectRatioManager? AspectRatio => null;
         public SimulationManager? Match => null;
         public MissionManager? Missions => null;
         public bool RevengeInitiated { get; set; }
-        // ui/hub/settings and ui/hub/overlay
         public bool TutorialRunning => false;
         public IReadOnlyList<string> Languages => [];
 
@@ -459,14 +435,11 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public void UseLinkedAccount()
         {
         }
-        // ui/hud
         public UISounds? Sounds => null;
         public SimulationManager? Runner => null;
         public WorldManager? World => null;
         public bool Replaying => false;
         public bool PlayingMission => false;
-
-        // scripted/, alliance/, ui/framework/
         public UIPool? Pool => null;
         public TutorialControls? TutorialControls => null;
         public TutorialOverlayControl? TutorialOverlay => null;
@@ -491,13 +464,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         public RectTransform? PoolRoot => null;
         public RectTransform[] WorldCanvasRoots => [];
-        // ui/hub/tabs, ui/hub/slots
         public IReadOnlyList<string> NewlyUnlockedUnits => [];
         public bool Connected => false;
-        // ui/hub/home
         public bool FirstStepsDone => true;
-
-        // ui/hub
         public ObservableList<string> NewlyUnlocked { get; } = new(false);
         public TutorialManager? Tutorials => null;
 
@@ -567,7 +536,6 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public void NoteUpdatedPerk(string perk)
         {
         }
-        // match flow
         public State ServerPlay(bool isResume, string[]? factions, SearchingPopupControl? searching, MatchmakingType type) =>
             throw NoGame();
 
@@ -577,16 +545,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
             bool isTutorial, int campaignIndex) => throw NoGame();
 
         private static InvalidOperationException NoGame() => new("no game to play a battle in");
-
-        // app services
         public FpsCounter? Fps => null;
-
-        // screen memory
         // Before the composition root: kept only until the game's context replaces this one.
         public ScreenMemory Memory { get; } = new();
         public DeeplinkListener? Links => null;
-
-        // flow states
         public Control? CheatsTemplate => null;
         public WebsocketProxy? Socket => null;
         public WebsocketProxy? MatchSocket => null;

@@ -17,15 +17,15 @@ public class ScreenFlowState : State
     protected virtual ScreenContext FlowContext => ScreenContext.Root;
 
     /// <summary>Both sockets exist and neither reported a disconnection while this state was current.</summary>
-    public bool IsConnected => FlowContext.Session is { Socket: not null, MatchSocket: not null } && !_disconnected;
+    public bool IsConnected => FlowContext.Connection is { Socket: not null, MatchSocket: not null } && !_disconnected;
 
     public override void TransitionIn()
     {
         base.TransitionIn();
-        var session = FlowContext.Session;
-        if (session.Socket is { } socket)
+        var connection = FlowContext.Connection;
+        if (connection.Socket is { } socket)
             bindings.Add(() => socket.OnDisconnected += OnDisconnected, () => socket.OnDisconnected -= OnDisconnected);
-        if (session.MatchSocket is { } match)
+        if (connection.MatchSocket is { } match)
             bindings.Add(() => match.OnDisconnected += OnDisconnected, () => match.OnDisconnected -= OnDisconnected);
     }
 
@@ -34,14 +34,14 @@ public class ScreenFlowState : State
         _disconnected = true;
         _errorCode = code;
         _errorReason = reason;
-        FlowContext.Session.GoOffline();
+        FlowContext.Connection.GoOffline();
     }
 
     public override Result Update()
     {
         var result = base.Update();
         if (result.isContinue && !IsConnected)
-            return Result.TransitionTo(FlowContext.Session.Reconnect(this, _errorReason, _errorCode));
+            return Result.TransitionTo(FlowContext.Connection.Reconnect(this, _errorReason, _errorCode));
         return result;
     }
 }

@@ -111,15 +111,4 @@ public partial class UI
         if (image.Sprite == null || image.Sprite.Name != uid)
             GetSpriteAsync(GetSpritePath(uid, category), image);
     }
-
-    public static Sprite? GetSpriteFromSheet(string sheetName, string spriteName)
-    {
-        var sheet = SpriteSheet.Load("SpriteAssets/" + sheetName);
-        if (sheet == null)
-            return null;
-        foreach (var sprite in sheet.Sprites)
-            if (sprite.Name == spriteName)
-                return sprite;
-        return null;
-    }
 }

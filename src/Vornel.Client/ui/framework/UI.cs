@@ -278,7 +278,7 @@ public partial class UI : Component, ScreenContext.IScreens
 
     private bool InOnlineBattle()
     {
-        var manager = context.Session.Match;
+        var manager = context.Flow.Match;
         var id = manager?.CurrentMatch.id;
         return !string.IsNullOrEmpty(id) && id != Match.LOCAL_ID && manager?.IsLocalOrReplay == false;
     }
@@ -303,14 +303,14 @@ public partial class UI : Component, ScreenContext.IScreens
     /// <summary>Asks to quit in the hub, to leave in a replay, to concede in an offline battle.</summary>
     public void ShowExitPopup()
     {
-        var state = context.Session.Machine?.GetCurrentStateName();
+        var state = context.Flow.Machine?.GetCurrentStateName();
         if (state != null && Array.IndexOf(_noExitStates, state) >= 0)
             return;
         if (_exitPopup != null && windows?.popup?.current is { } top &&
             top.SceneObject.Name.StartsWith("AlertPopup", StringComparison.Ordinal))
             return;
         var inHub = state == "HubState";
-        var manager = context.Session.Match;
+        var manager = context.Flow.Match;
         var replay = manager?.IsReplay == true;
         var key = inHub ? "exit_game_question" : replay ? "exit_replay_question" : "concede_text";
         var body = context.Texts.Text(key);
@@ -326,14 +326,14 @@ public partial class UI : Component, ScreenContext.IScreens
         }
         else if (!replay)
         {
-            var manager = context.Session.Match;
+            var manager = context.Flow.Match;
             if (manager != null)
             {
                 if (manager.Paused)
                     manager.Paused = false;
                 manager.SendMatchAction(new SurrenderAction());
             }
-            if (context.Session.Missions is { CurrentMission: { } mission } missions)
+            if (context.Flow.Missions is { CurrentMission: { } mission } missions)
             {
                 missions.wasSurrenderedBeforeEnd = true;
                 mission.LoseMission();

@@ -106,8 +106,8 @@ public partial class HubControl : Control
             nav.ManualInitialize(context);
             bindings.Add(() => nav.onSelect += OnSelect, () => nav.onSelect -= OnSelect);
         }
-        cheatButton?.SceneObject.SetActive(context.Session.DevMode);
-        skipTutorialButton?.SceneObject.SetActive(context.Session.DevMode);
+        cheatButton?.SceneObject.SetActive(context.Device.DevMode);
+        skipTutorialButton?.SceneObject.SetActive(context.Device.DevMode);
         bindings.Click(cheatButton, OpenCheats);
         bindings.Click(skipTutorialButton, SkipTutorial);
         bindings.On(static e => ref e.onEmptyUpgradeSlotClick, OnUpgradeSlotClick);
@@ -206,8 +206,6 @@ public partial class HubControl : Control
             collection.showType != DeckEditorCollectionControl.ShowType.Upgrades)
             collection.ChangeShowType(DeckEditorCollectionControl.ShowType.Upgrades);
     }
-
-    public void UpdateNavigationTabs() => navigation?.UpdateTabs();
 
     public void OpenCheats()
     {

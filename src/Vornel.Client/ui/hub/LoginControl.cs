@@ -100,23 +100,23 @@ public partial class LoginControl : Control
         base.Initialize();
         // The error panel also closes when the screen is a window of its own, not in the start-up window.
         exitPopUpButton?.onClick.AddListener(ExitPopUp);
-        if (context.Session.LoginHud is not { } hud)
+        if (context.Connection.LoginHud is not { } hud)
             return;
         if (_isInLoginHud)
             hud.SceneObject.SetActive(true);
         loadingBar?.Hide();
         Wire(true);
         if (offlineButton != null)
-            offlineButton.interactable = context.Session.HasLastUser;
+            offlineButton.interactable = context.Connection.HasLastUser;
         MakeTemplateToggles();
         UpdateServerURL();
         developerPanel?.SetActive(false);
         SetUserPasswordActive(false);
         ApplyModeVisibility();
         if (version != null)
-            version.Text = context.Session.DevMode ? context.Session.Version : "v" + (context.Session.Properties?.buildNumber ?? "None");
+            version.Text = context.Device.DevMode ? context.Device.Version : "v" + (context.Connection.Properties?.buildNumber ?? "None");
         GetFactionSprites();
-        HubArt.LoadInto(logo, context.Session.Regional ? CHINA_LOGO : LOGO, null);
+        HubArt.LoadInto(logo, context.Device.Regional ? CHINA_LOGO : LOGO, null);
     }
 
     protected override void Shutdown()
@@ -125,7 +125,7 @@ public partial class LoginControl : Control
         exitPopUpButton?.onClick.RemoveListener(ExitPopUp);
         Wire(false);
         if (_isInLoginHud)
-            context.Session.LoginHud?.SceneObject.SetActive(false);
+            context.Connection.LoginHud?.SceneObject.SetActive(false);
     }
 
     private void Wire(bool on)
@@ -191,10 +191,10 @@ public partial class LoginControl : Control
 
     private void ApplyModeVisibility()
     {
-        var dev = context.Session.DevMode;
+        var dev = context.Device.DevMode;
         connectOptionsToggle?.SceneObject.SetActive(dev);
         offlineButton?.SceneObject.SetActive(dev);
-        tutorialButton?.SceneObject.SetActive(dev && context.Session.DebugBuild);
+        tutorialButton?.SceneObject.SetActive(dev && context.Device.DebugBuild);
     }
 
     // ---- what the loading state and the identification step call
@@ -224,7 +224,7 @@ public partial class LoginControl : Control
     public void UpdateServerURL()
     {
         if (ipInputField != null)
-            ipInputField.Text = context.Session.ServerUrl;
+            ipInputField.Text = context.Connection.ServerUrl;
     }
 
     public void SetUserPasswordActive(bool active = true)
@@ -242,7 +242,7 @@ public partial class LoginControl : Control
     /// <summary>With no target stack known, selects every template of the address and shows the address.</summary>
     public void SetPrefToggle(string? serverAddress)
     {
-        if (!string.IsNullOrEmpty(context.Session.TargetStack))
+        if (!string.IsNullOrEmpty(context.Connection.TargetStack))
             return;
         foreach (var setting in templateSettings)
             if (setting.ip == serverAddress && setting.toggle != null)
@@ -304,10 +304,10 @@ public partial class LoginControl : Control
     public void ClearCache()
     {
         if (ipInputField != null)
-            ipInputField.Text = context.Session.ServerUrl;
+            ipInputField.Text = context.Connection.ServerUrl;
         StoredSettings.Current.DeleteAll();
         StoredSettings.Current.Save();
-        var cache = context.Session.CachePath;
+        var cache = context.Device.CachePath;
         DeleteFolder(context.Player.Data?.CacheFolder ?? Path.Combine(cache, "data"));
         DeleteFolder(Path.Combine(cache, DOWNLOADED_BUNDLES));
     }
@@ -320,7 +320,7 @@ public partial class LoginControl : Control
         Directory.Delete(path, true);
     }
 
-    public void ResetDevMode() => context.Session.SetDevMode(false);
+    public void ResetDevMode() => context.Device.SetDevMode(false);
 
     public void OnEnableDevButtonClick1() => OnDevTap(1);
 
@@ -328,9 +328,9 @@ public partial class LoginControl : Control
 
     private void OnDevTap(int button)
     {
-        if (!_devSwitch.Tap(button, context.Session.Properties))
+        if (!_devSwitch.Tap(button, context.Connection.Properties))
             return;
-        context.Session.SetDevMode(true);
+        context.Device.SetDevMode(true);
         ApplyModeVisibility();
     }
 

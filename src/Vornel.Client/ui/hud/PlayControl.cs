@@ -145,8 +145,8 @@ public class PlayControl : Control
         context.Effects.Sound?.StopMusic();
 
         bindings.Click(exitButton, OnExitClick);
-        cheatButton?.SceneObject.SetActive(context.Session.DevMode);
-        skipTutorialButton?.SceneObject.SetActive(context.Session.DevMode);
+        cheatButton?.SceneObject.SetActive(context.Device.DevMode);
+        skipTutorialButton?.SceneObject.SetActive(context.Device.DevMode);
         bindings.Click(pauseButton, OnPauseClick);
         bindings.Click(speedButton, OnSpeedClick);
         _currentSpeedIndex = 2;
@@ -387,12 +387,6 @@ public class PlayControl : Control
     {
         if (context.Battle.World?.worldCamera is { } camera)
             camera.Enabled = enabled;
-    }
-
-    public void TogglePlayerZoom(bool canZoom)
-    {
-        if (context.Battle.World?.worldCamera is { } camera)
-            camera.PlayerCanZoom = canZoom;
     }
 
     public void LockZoomState(bool isLocked)

@@ -83,7 +83,7 @@ public class MatchEndPlayerPanelControl : ObjectControl
         leagueImage?.SceneObject.SetActive(ranked);
         factionBanner?.SceneObject.SetActive(ranked);
         eliteFx?.SetActive(false);
-        var player = context.Session.Match?.CurrentMatch?.FindPlayerById(d.playerId);
+        var player = context.Flow.Match?.CurrentMatch?.FindPlayerById(d.playerId);
         if (factionIcon != null)
             UI.GetSpriteAsync("icon_global_faction_" + (player?.faction ?? d.faction), UI.SpriteCategory.Icon, factionIcon);
         var user = context.Player.User;

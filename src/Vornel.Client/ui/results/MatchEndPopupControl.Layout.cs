@@ -21,7 +21,7 @@ public partial class MatchEndPopupControl
     protected override void OnUpdateUI()
     {
         var d = info;
-        var manager = context.Session.Match;
+        var manager = context.Flow.Match;
         var self = manager?.Self;
         if (d == null || self?.team == null)
             return;
@@ -93,7 +93,7 @@ public partial class MatchEndPopupControl
 
     private void FillPanels(MatchEndPlayerPanelControl[] panels, List<Sim.Player> players, bool isAlly)
     {
-        var match = context.Session.Match?.CurrentMatch;
+        var match = context.Flow.Match?.CurrentMatch;
         var userId = context.Player.User?.id;
         for (var i = 0; i < panels.Length && i < players.Count; i++)
         {
@@ -146,8 +146,8 @@ public partial class MatchEndPopupControl
             return;
         }
         // Offline records may lack the opponent: then no revenge opponent is saved.
-        var opponentSim = context.Session.Match?.Opponent;
-        if (opponentSim != null && context.Session.Match?.CurrentMatch?.FindPlayerById(opponentSim.id) is { } opponent)
+        var opponentSim = context.Flow.Match?.Opponent;
+        if (opponentSim != null && context.Flow.Match?.CurrentMatch?.FindPlayerById(opponentSim.id) is { } opponent)
             Revenge.SaveLastPlayerInfo(opponent.NiceName, opponent.score, opponent.faction);
         if (tie)
         {
@@ -176,7 +176,7 @@ public partial class MatchEndPopupControl
         Desaturate(alliesPanels);
         ShowResult(victory: false);
         var firstOpponent = opponents.Count > 0 ? opponents[0] : null;
-        var rematch = context.Session.Match?.Mode == Simulation.Mode.M1v1 && !Revenge.wasLastQueueRevenge && IsRanked &&
+        var rematch = context.Flow.Match?.Mode == Simulation.Mode.M1v1 && !Revenge.wasLastQueueRevenge && IsRanked &&
                       firstOpponent is { IsAI: false } && Revenge.revengeEvt == null;
         rematchButtonRect?.SetActive(rematch);
     }
@@ -278,7 +278,7 @@ public partial class MatchEndPopupControl
             return;
         _mission = user.FindOrCreateMissionByUid(MissionUid);
         var missionData = MissionData;
-        var missions = context.Session.Missions;
+        var missions = context.Flow.Missions;
         Dictionary<string, object?>? reward = null;
         switch (missions?.previousDifficulty)
         {
@@ -306,7 +306,7 @@ public partial class MatchEndPopupControl
             livesControl.SceneObject.SetActive(!_missionCompleted);
             livesControl.FakeValueInitialize(user.missionLives.Value + (_missionCompleted ? 0 : 1));
         }
-        watchVideoButtonRect?.SetActive(!context.Session.Regional && !_missionAlreadyCompleted && !_missionCompleted);
+        watchVideoButtonRect?.SetActive(!context.Device.Regional && !_missionAlreadyCompleted && !_missionCompleted);
         if (missionData != null && !_missionAlreadyCompleted)
             FillObjectives(reward);
     }
@@ -318,7 +318,7 @@ public partial class MatchEndPopupControl
         // The played difficulty asks its objectives and pays its rewards, all of them, once every one is met (the
         // server stores one flag, one star, per difficulty): the objectives read met or missed in their list, the
         // rewards below them read earned or not together.
-        var played = (int)(context.Session.Missions?.previousDifficulty ?? MissionData.Difficulty.Easy);
+        var played = (int)(context.Flow.Missions?.previousDifficulty ?? MissionData.Difficulty.Easy);
         if (missionObjectivesTitle != null)
             missionObjectivesTitle.text = Text("missions_objectives");
         if (missionRewardsTitle != null)
@@ -358,7 +358,7 @@ public partial class MatchEndPopupControl
                 SetRowPicture(secondary, HubStoreControl.GetBoxImagePathFromUid(value as string), UI.SpriteCategory.Image, "x1");
                 break;
         }
-        SetRowPicture(third, "icon_xp_" + FactionCode(context.Session.Match?.Self?.faction), UI.SpriteCategory.Icon,
+        SetRowPicture(third, "icon_xp_" + FactionCode(context.Flow.Match?.Self?.faction), UI.SpriteCategory.Icon,
             "x" + _xpReward.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -242,7 +242,7 @@ public partial class MatchEndPopupControl
                 yield return s;
             c.honorFx?.SetActive(true);
             var user = ctrl.context.Player.User;
-            var gain = ctrl.HonorGain(ctrl.context.Session.Match?.Mode ?? Simulation.Mode.M1v1, user?.vip.Value == true,
+            var gain = ctrl.HonorGain(ctrl.context.Flow.Match?.Mode ?? Simulation.Mode.M1v1, user?.vip.Value == true,
                 user?.liveEvents.honorEvent.IsLive == true);
             if (c.honorAmount != null)
             {
@@ -392,9 +392,9 @@ public partial class MatchEndPopupControl
             c.gemsControl?.SceneObject.SetActive(true);
             c.gemsControl?.ManualInitialize();
             yield return Status.Running;
-            var selfId = ctrl.context.Session.Match?.Self?.id;
+            var selfId = ctrl.context.Flow.Match?.Self?.id;
             // An offline record may lack the local player: then there is no victory gold to count.
-            if (selfId == null || ctrl.context.Session.Match?.CurrentMatch?.FindPlayerById(selfId.Value) is not { } self)
+            if (selfId == null || ctrl.context.Flow.Match?.CurrentMatch?.FindPlayerById(selfId.Value) is not { } self)
                 yield break;
             long g = self.victoryReward;
             c.goldControl?.NoAutoUpdateInitialize((user?.gold.Value ?? 0) - g);

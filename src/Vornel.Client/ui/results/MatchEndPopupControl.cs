@@ -252,7 +252,7 @@ public partial class MatchEndPopupControl : ObjectControl
     public static bool SelfWon(Team.TeamId winner, SimulationManager? match) =>
         winner != Team.TeamId.None && match?.Self?.team?.id == winner;
 
-    private bool SelfWon(Team.TeamId winner) => SelfWon(winner, context.Session.Match);
+    private bool SelfWon(Team.TeamId winner) => SelfWon(winner, context.Flow.Match);
     public string? MissionUid => info?.missionUid;
     public MissionData? MissionData => _mission?.uid is { } uid ? context.Player.Data?.missions?.GetValueOrDefault(uid) : null;
     public Faction? CurrentFaction => info?.currentFaction;
@@ -415,8 +415,8 @@ public partial class MatchEndPopupControl : ObjectControl
 
     public void OnRematch()
     {
-        var match = context.Session.Match?.CurrentMatch;
-        var opponent = context.Session.Match?.Self?.team?.OtherTeam?.members is { Count: > 0 } others ? others[0] : null;
+        var match = context.Flow.Match?.CurrentMatch;
+        var opponent = context.Flow.Match?.Self?.team?.OtherTeam?.members is { Count: > 0 } others ? others[0] : null;
         var player = opponent != null ? match?.FindPlayerById(opponent.id) : null;
         var popupControl = RevengeRequestPopupControl.Open(new RevengeRequestPopupControl.Data(player, CurrentFaction));
         if (popupControl == null)
@@ -488,7 +488,7 @@ public partial class MatchEndPopupControl : ObjectControl
     }
 
     public List<Sim.Player> ReorderTeamForMode(Team.TeamId teamId, List<Sim.Player> players) =>
-        ReorderTeamForMode(teamId, players, context.Session.Match?.Mode ?? Simulation.Mode.M1v1);
+        ReorderTeamForMode(teamId, players, context.Flow.Match?.Mode ?? Simulation.Mode.M1v1);
 
     /// <summary>The first tutorial's starter box, for the faction's pack.</summary>
     public void SetTutorialContent(string? faction)

@@ -105,10 +105,6 @@ public partial class SearchingPopupControl : ObjectControl
         copyLinkContainer?.SetActive(true);
     }
 
-    public void PlayMapTransitionIn() => hubMapControl?.animator?.Play("MapTransitionIn", 0, 0);
-
-    public void PlayMapTransitionOut() => hubMapControl?.animator?.Play("MapTransitionOut", 0, 0);
-
     // The component's first frame, after the data has been set.
     protected override void Start()
     {
@@ -155,7 +151,7 @@ public partial class SearchingPopupControl : ObjectControl
 
     public void OnCancel()
     {
-        context.Session.RevengeInitiated = false;
+        context.Flow.RevengeInitiated = false;
         Utils.Fire(onCancel);
     }
 

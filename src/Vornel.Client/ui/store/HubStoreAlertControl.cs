@@ -62,7 +62,7 @@ public class HubStoreAlertControl : HubTabAlertControl
             var bought = f.purchased.Value && (!uid.Contains("vip", StringComparison.Ordinal) || user.vip.Value);
             if (!bought)
             {
-                if (!context.Session.HasSubscription && uid == HubStoreControl.VIP_FEATURE_UID)
+                if (!context.Device.HasSubscription && uid == HubStoreControl.VIP_FEATURE_UID)
                     continue;
                 if (uid.StartsWith("starter", StringComparison.Ordinal) && f.faction is "blue" or "red" or "black"
                     && user.FindFactionByUid(f.faction)?.starter.Value == true)

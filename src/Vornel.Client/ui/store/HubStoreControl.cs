@@ -105,7 +105,7 @@ public partial class HubStoreControl : ObjectControl
     {
         // Leaving the currencies drops the box offered again after gems.
         if (CurrentSection == Section.Currencies)
-            context.Session.TakeBoxAgain();
+            context.Due.TakeBoxAgain();
         CurrentSection = section;
         var vip = context.Player.User?.vip.Value ?? false;
         StoreKit.Show(vipGoldPreviewAnimator, !vip && CurrentSection == Section.Currencies);
@@ -122,7 +122,7 @@ public partial class HubStoreControl : ObjectControl
 
     /// <summary>Whether the box is sold in the Packs section of this edition.</summary>
     public static bool IsPackDisplayed(ScreenContext context, string? uid) =>
-        uid != null && (context.Session.Regional ? DisplayedPacksChina : DisplayedPacks).Contains(uid);
+        uid != null && (context.Device.Regional ? DisplayedPacksChina : DisplayedPacks).Contains(uid);
 
     /// <summary>The sprite name of a box's picture; empty for an unknown uid.</summary>
     public static string GetBoxImagePathFromUid(string? uid) => uid switch

@@ -74,8 +74,6 @@ public sealed class HeadlessBackend : IBackend, IClipboardSource, IFullScreenSur
     /// <summary>The button goes down and up again before the next frame polls (a quick tap).</summary>
     public void Tap(int button) => Input.MouseTaps[button] = true;
 
-    /// <summary>The key goes down and up again before the next frame polls.</summary>
-    public void TapKey(Key key) => Input.KeyTaps[(int)key] = true;
     public void Scroll(Vector2 notches) => Input.Scroll += notches;
     public void Type(string text) => Input.Text += text;
 

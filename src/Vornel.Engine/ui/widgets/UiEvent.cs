@@ -27,12 +27,6 @@ public sealed class UiEvent
             _dirty = true;
     }
 
-    public void RemoveAllListeners()
-    {
-        _listeners.Clear();
-        _dirty = true;
-    }
-
     public void Invoke()
     {
         if (_dirty)
@@ -68,12 +62,6 @@ public sealed class UiEvent<T>
     {
         if (_listeners.Remove(listener))
             _dirty = true;
-    }
-
-    public void RemoveAllListeners()
-    {
-        _listeners.Clear();
-        _dirty = true;
     }
 
     public void Invoke(T value)

@@ -184,8 +184,6 @@ public abstract class GenericAIGoalState<T> : State where T : AIGoal
         world = ctx.world;
     }
 
-    public int CalculateEntityThreatWeighting(Entity e) => ThreatWeighting(ctx, e);
-
     /// <summary>
     /// The first of the entities once the quicksort by descending weight has ordered them, each weighed once: the
     /// same comparisons and swaps as sorting the entities with a comparison that weighs both sides every time (the

@@ -417,9 +417,6 @@ public class AIPlayer
         return _findCardInfo;
     }
 
-    public FindCardResult FindBestCardAgainstEntity(Entity e, bool skipDeployables) =>
-        FindBestCardAgainstType(e.type, skipDeployables);
-
     public FindCardResult FindCardOfTypeAgainstType(Entity.Type againstType, Entity.Type ofType, bool skipDeployables)
     {
         _findCardInfo.Reset();
@@ -448,29 +445,6 @@ public class AIPlayer
         }
         _findCardInfo.Sort();
         return _findCardInfo;
-    }
-
-    public FindCardResult FindCardOfTypeAgainstEntity(Entity e, Entity.Type ofType, bool skipDeployables) =>
-        FindCardOfTypeAgainstType(e.type, ofType, skipDeployables);
-
-    public FindCardResult FindSupportCardForEntity(Entity e)
-    {
-        Entity.Type t;
-        switch (e.type)
-        {
-            case Entity.Type.Infantry:
-            case Entity.Type.Heavy:
-                t = context.matchRng!.RandomInteger() % 2 == 0 ? Entity.Type.Truck : Entity.Type.Tank;
-                break;
-            case Entity.Type.Truck:
-            case Entity.Type.Tank:
-                t = context.matchRng!.RandomInteger() % 2 == 0 ? Entity.Type.Infantry : Entity.Type.Heavy;
-                break;
-            default:
-                t = Entity.Type.Infantry;
-                break;
-        }
-        return FindBestCardAgainstType(t, false);
     }
 
     // ---- placement ----

@@ -30,15 +30,10 @@ public static class ScreenFixture
         public bool TutorialsDone { get; set; } = true;
         public PurchaseData? MonthlyPack { get; set; }
         public bool InAlliance { get; set; }
-
-        // ui/hub/settings and ui/hub/overlay
         public bool TutorialRunning { get; set; }
-        // ui/hub/tabs, ui/hub/slots
         public List<string> NewlyUnlockedUnits { get; } = new();
         IReadOnlyList<string> ScreenContext.IPlayer.NewlyUnlockedUnits => NewlyUnlockedUnits;
-        // ui/hub/home
         public bool FirstStepsDone => NewUserStep > Game.LastTutoStep;
-        // ui/hub
         public ObservableList<string> NewlyUnlocked { get; } = new(false);
         public TutorialManager? Tutorials { get; set; }
         public void NextNewUserStep() => NewUserStep += 1;
@@ -50,20 +45,16 @@ public static class ScreenFixture
         public string Text(string key, string fallback) => texts.GetText(key, fallback) ?? fallback;
         public bool IsAsianLanguage => false;
         public string Locale { get; set; } = "en";
-
-        // ui/results and ui/campaign
         public bool HasText(string key) => texts.HasText(key);
-        // ui/hub/competitive
         public Vornel.Engine.Font? AsianFont { get; set; }
-        // ui/hub/settings and ui/hub/overlay
         public IReadOnlyList<string> Languages { get; set; } = Game.SupportedLanguages;
         public string? ChangedTo { get; private set; }
         public void ChangeLanguage(string code) => ChangedTo = code;
-        // scripted/, alliance/, ui/framework/
     }
 
     /// <summary>The edition, sign-in, connection and box in hand a test sets; signed in and connected to start with.</summary>
-    public sealed class Session : ScreenContext.ISession
+    public sealed class Session : ScreenContext.ISession, ScreenContext.IConnection, ScreenContext.IPlayFlow, ScreenContext.IDuePopups,
+        ScreenContext.IDevice
     {
         public bool Regional { get; set; }
         public bool HasSubscription { get; set; } = true;
@@ -82,13 +73,9 @@ public static class ScreenFixture
             return had;
         }
         public bool OpenFactionUnlockPack() => false;
-
-        // ui/results and ui/campaign
         public SimulationManager? Match { get; set; }
         public MissionManager? Missions { get; set; }
-        // ui/hub/competitive
         public bool RevengeInitiated { get; set; }
-        // ui/hub/settings and ui/hub/overlay
         public bool DevMode { get; set; }
         public string Version { get; set; } = "";
         public bool CanLinkAccount { get; set; } = true;
@@ -97,13 +84,11 @@ public static class ScreenFixture
         public bool ApOverflowEnabled { get; set; }
         public bool UsesLinkedAccount { get; private set; }
         public void UseLinkedAccount() => UsesLinkedAccount = true;
-        // ui/hub/tabs, ui/hub/slots
         public bool Connected => !Disconnected;
-        // ui/hub/home
         public bool SignedInWithAccount { get; set; }
         public bool LiveStack { get; set; }
         public string CachePath { get; set; } = "";
-        // ui/hub: a release build out of developer mode, on the local address, no popup due, no check run
+        // A release build out of developer mode, on the local address, no popup due, no check run.
         public void SetDevMode(bool on) => DevMode = on;
         public bool DebugBuild { get; set; }
         public string ServerUrl { get; set; } = "";
@@ -135,7 +120,6 @@ public static class ScreenFixture
 
         public bool TakeMissionRewardPack() => false;
         public bool LoseConnection(int code, string reason) => false;
-        // scripted/, alliance/, ui/framework/
         public ScheduledMachine? Machine { get; set; }
         public readonly List<string> TutorialsTracked = new();
         public void TrackTutorialComplete(string index) => TutorialsTracked.Add(index);
@@ -148,8 +132,6 @@ public static class ScreenFixture
             if (!UpdatedPerks.Contains(perk))
                 UpdatedPerks.Add(perk);
         }
-
-        // match flow
         public State ServerPlay(bool isResume, string[]? factions, SearchingPopupControl? searching, MatchmakingType type) =>
             new ServerPlayState(isResume, factions, searching, type);
 
@@ -157,16 +139,10 @@ public static class ScreenFixture
 
         public State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction,
             bool isTutorial, int campaignIndex) => new LocalPlayState(mode, missionUid, difficulty, faction, isTutorial, campaignIndex);
-
-        // app services
         ScreenEvents? ScreenContext.ISession.Events => Events;
         public FpsCounter? Fps { get; set; }
-
-        // screen memory
         public ScreenMemory Memory { get; } = new();
         public Vornel.Client.Ui.Hub.DeeplinkListener? Links { get; set; }
-
-        // flow states
         /// <summary>The game's own, as the flow states read them in whichever context they run.</summary>
         public WebsocketProxy? Socket => Game.Socket;
         public WebsocketProxy? MatchSocket => Game.MatchSocket;
@@ -184,15 +160,10 @@ public static class ScreenFixture
         public AssetBundleManager? Bundles => null;
         public OffscreenRenderers? Renderers => null;
         public OffscreenRenderers? Offscreen => offscreen;
-
-        // ui/results and ui/campaign
         public CameraAspectRatioManager? AspectRatio => null;
-        // ui/hub/settings and ui/hub/overlay
         public float SoundVolume { get; set; } = 1;
         public float MusicVolume { get; set; } = 1;
-        // ui/hud
         public UISounds? Sounds { get; set; }
-        // ui/hub
         public void LoadScene(string name, bool fade)
         {
         }
@@ -215,7 +186,6 @@ public static class ScreenFixture
         public bool TutorialRunning { get; set; }
         public Vornel.Engine.Objects.RectTransform? PoolRoot { get; set; }
         public Vornel.Engine.Objects.RectTransform[] WorldCanvasRoots { get; set; } = [];
-        // scripted/, alliance/, ui/framework/
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>
@@ -240,12 +210,12 @@ public static class ScreenFixture
 
     /// <summary>The hub world's player, tables, texts and UI root; its socket, or the given sender, for requests.</summary>
     public static ScreenContext Of(HubWorld w, User? player = null, ScreenContext.IRequests? requests = null,
-        ScreenContext.ISession? session = null)
+        Session? session = null)
     {
         // A profile of the test's own reads the tables, as the game's is handed them.
         if (player != null)
             player.Tables ??= HubWorld.Data;
         return new(new Player(player ?? w.User, HubWorld.Data), new Texts(w.Ui.texts), requests ?? ThroughSocket.Instance, w.Ui.root,
-            new Effects(), session ?? new Session());
+            new Effects(), session ??= new Session(), connection: session, flow: session, due: session, device: session);
     }
 }

@@ -141,8 +141,9 @@ public class PlayControlTests
         using var rig = new BattleRig(perSide: 2);
         Assert.True(string.IsNullOrEmpty(Game.User?.name) && !Game.IsDevMode && Game.MissionMgr == null);
         var battle = new ScreenFixture.Battle(rig.Runner, rig.Stage.World) { Missions = new MissionManager { CurrentMission = new IdleMission() } };
+        var session = new ScreenFixture.Session { DevMode = true };
         var context = ScreenContext.Root.With(player: new ScreenFixture.Player(new User { name = "Ada" }, Game.Data),
-            session: new ScreenFixture.Session { DevMode = true }, battle: battle);
+            session: session, battle: battle, connection: session, flow: session, due: session, device: session);
         rig.Ui.RemoveHud(WindowsManager.HudLayer.Base, rig.Hud);
         var hud = Control.Clone(rig.Ui.inGameRefs!.playControl!, context);
         hud.Init(false, Sim.Simulation.Mode.M2v2);

@@ -118,16 +118,6 @@ public partial class AllianceLockedPopupControl : ObjectControl
 
     public void ActivateContent() => Active(content, true);
 
-    public void ShowOkButton()
-    {
-        Active(okButton, true);
-        Active(closeButton, false);
-        Active(joinButton, false);
-        Active(createButton, false);
-    }
-
-    public void SetMessage(string key) => SetText(popupMessage, context.T(key));
-
     public void OnCreate() => Go(AllianceMainControl.AllianceTab.CreateOrDetails);
 
     public void OnJoin() => Go(AllianceMainControl.AllianceTab.Search);

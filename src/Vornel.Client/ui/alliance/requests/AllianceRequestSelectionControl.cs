@@ -323,14 +323,6 @@ public partial class AllianceRequestSelectionControl : ObjectControl
 
     public void OnClose() => context.ClosePopup(this);
 
-    /// <summary>Plays the picker out, then closes it.</summary>
-    public void PlayRequestPanelReverseAnim()
-    {
-        if (SceneObject.GetComponent<StateAnimator>() is { } animator)
-            animator.Play("TransitionOut", 0, 0);
-        _closeAt = EngineTime.TimeAsDouble + 0.25;
-    }
-
     protected override void Update()
     {
         // The grid may still glide to the row it focused on: the buttons stay over their tile.

@@ -24,7 +24,7 @@ public static class BoxPopupKit
         TimeSpan.FromSeconds((long)(pack.UnlockHours * (float)(data?.constants?.pack_video_skipped_percent ?? 0) / 100f * 60f * 60f));
 
     /// <summary>A rewarded video can be shown now (none in the regional edition).</summary>
-    public static bool VideoOffered(ScreenContext game) => !game.Session.Regional && PlatformServices.Ads.IsRewardedVideoAvailable;
+    public static bool VideoOffered(ScreenContext game) => !game.Device.Regional && PlatformServices.Ads.IsRewardedVideoAvailable;
 
     /// <summary>
     /// Asks for a video for the slot, with the saving it will bring kept for the confirmation, and names the slot

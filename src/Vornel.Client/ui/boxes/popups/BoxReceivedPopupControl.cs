@@ -214,9 +214,9 @@ public partial class BoxReceivedPopupControl : ObjectControl
             return;
         _sent = true;
         Close();
-        if (!string.IsNullOrEmpty(context.Session.BoxCurrent))
+        if (!string.IsNullOrEmpty(context.Due.BoxCurrent))
         {
-            context.Session.BoxCurrent = "";
+            context.Due.BoxCurrent = "";
             if (context.Player.User is { } user)
                 user.boxCurr.Value = "";
         }

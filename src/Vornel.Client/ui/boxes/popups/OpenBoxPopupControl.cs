@@ -109,7 +109,7 @@ public partial class OpenBoxPopupControl : ObjectControl
         Show(boxImage, pack != null);
         if (pack != null && boxImage != null)
             BoxPopupKit.Picture(boxImage, d.slot.content.Value);
-        Show(skipPackButton, !context.Session.Regional);
+        Show(skipPackButton, !context.Device.Regional);
         if (skipPackButton != null)
             skipPackButton.canBeClicked = !d.slot.IsAcknowledgeable && context.Player.User?.vip.Value == true;
         Rows(pack);

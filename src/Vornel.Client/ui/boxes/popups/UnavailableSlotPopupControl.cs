@@ -134,7 +134,7 @@ public partial class UnavailableSlotPopupControl : ObjectControl
     }
 
     private void ShowVip(ObservableList<Slot> list) =>
-        Show(vipContent, context.Session.HasSubscription && context.Player.User?.vip.Value != true && (list.Count <= 4 || list[4].content.Value == null));
+        Show(vipContent, context.Device.HasSubscription && context.Player.User?.vip.Value != true && (list.Count <= 4 || list[4].content.Value == null));
 
     /// <summary>The rows' timers follow the clock.</summary>
     public class Init : ContextState<UnavailableSlotPopupControl>

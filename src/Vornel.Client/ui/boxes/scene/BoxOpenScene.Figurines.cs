@@ -352,12 +352,6 @@ public partial class BoxOpenScene
         ? "MUI_Openbox_captain_" + what
         : "MUI_Openbox_" + _openPackData?.boxUid + "_" + what;
 
-    public void PlaySoundHoldStart() => context.Effects.Sound?.PlaySound("MUI_Openbox_" + _openPackData?.boxUid + "_Hold_Start");
-
-    public void PlaySoundHoldLoop() => context.Effects.Sound?.PlaySound("MUI_Openbox_" + _openPackData?.boxUid + "_Hold_Loop");
-
-    public void PlaySoundLaunch() => context.Effects.Sound?.PlaySound("MUI_Openbox_" + _openPackData?.boxUid + "_Launch");
-
     // ---- figurines
 
     /// <summary>Fetches the figurines' bundles one after another, each first in the download queue.</summary>

@@ -231,7 +231,7 @@ public partial class BoxOpenScene : InputBehaviour
             foreach (var root in figurineReflectionRoots)
                 AttachRoot(root);
         textAnimation?.SetBool("isUltimate", _isUltimate);
-        if (!context.Session.SignedIn)
+        if (!context.Connection.SignedIn)
             return;
         _firstTextSet = true;
         ShowSkipButton(SkipAllowed(data));

@@ -68,11 +68,6 @@ public partial class PackageCardControl : CardControl
         }
     }
 
-    /// <summary>The shop background of the rarity: "Img_global_Shop_Background", with "_Rare", "_Epic" or "_Legendary".</summary>
-    public static string BackgroundSprite(CardData.Rarity rarity) => rarity == CardData.Rarity.Common
-        ? "Img_global_Shop_Background"
-        : "Img_global_Shop_Background_" + Utils.FormatTitle(CardData.RarityToString(rarity));
-
     private void Background(CardData.Rarity rarity)
     {
         if (cardBackground == null)

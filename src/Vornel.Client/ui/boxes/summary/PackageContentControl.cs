@@ -280,7 +280,7 @@ public partial class PackageContentControl : ObjectControl
                 _nameStarted = true;
             }
             Listen(openAnotherButton, _onOpenAnother);
-            if (context.Session.Disconnected)
+            if (context.Connection.Disconnected)
                 SetActive(openAnotherButton, false);
         }
         if (box.gold > 0)
@@ -325,7 +325,7 @@ public partial class PackageContentControl : ObjectControl
     {
         if (_sending)
             return;
-        if (context.Session.Disconnected)
+        if (context.Connection.Disconnected)
         {
             OnExit();
             return;

@@ -206,7 +206,7 @@ public partial class DetailCardControl : ObjectControl
         levelUpControl?.ManualInitialize();
         if (toggles != null)
             bindings.Add(() => toggles.OnChange += OnToggle, () => toggles.OnChange -= OnToggle);
-        var video = !context.Session.Regional && (context.Effects.Quality?.QualityPref ?? 1) != 0;
+        var video = !context.Device.Regional && (context.Effects.Quality?.QualityPref ?? 1) != 0;
         if (videoToggle != null)
             videoToggle.interactable = video;
         Show(inactiveVideoIcon, video);

@@ -73,7 +73,7 @@ public partial class LevelUpPopupControl : ObjectControl
         if (context.Screens.HubOverlay is { } overlay)
             overlay.CurrencyMenu--;
         base.Shutdown();
-        if (context.Session.OpenFactionUnlockPack())
+        if (context.Due.OpenFactionUnlockPack())
             context.Session.Memory.Campaign.GotoFaction = context.Session.Memory.Campaign.GotoFactionLast;
     }
 

@@ -87,15 +87,6 @@ public class TweenerButtonController : Component, IPointerDownTarget, IPointerUp
         _tweener = null;
     }
 
-    /// <summary>Shows the pressed look only (for templates and animations); no click follows.</summary>
-    public void OnForcedPressed()
-    {
-        if (!canBeClicked || _tweener == null)
-            return;
-        Slide(_pressedPosition, TweenerEasing.ExpoIn, null);
-        contentToHide?.SceneObject.SetActive(false);
-    }
-
     public void OnPointerDown(PointerEvent e)
     {
         if (_canBeClicked)

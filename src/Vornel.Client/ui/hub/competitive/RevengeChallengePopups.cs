@@ -116,7 +116,7 @@ public partial class RevengeChallengePopupControl : ObjectControl
         base.Initialize();
         bindings.Tap(declineButton, OnDecline);
         bindings.Tap(acceptButton, OnAccept);
-        context.Session.RevengeInitiated = true;
+        context.Flow.RevengeInitiated = true;
         bindings.Listen<RevengeEvent>(OnRevenge);
         if (context.Screens.HubOverlay is { } overlay)
         {
@@ -133,7 +133,7 @@ public partial class RevengeChallengePopupControl : ObjectControl
         _currencyMenu = null;
         if (!_accepted && !_aborted)
         {
-            context.Session.RevengeInitiated = false;
+            context.Flow.RevengeInitiated = false;
             Revenge.status = Revenge.Status.None;
             context.Requests.Send(new RevengeRefuse());
             UI.PlayUISound(static s => s.menuUIClickSelection);
@@ -207,7 +207,7 @@ public partial class RevengeUnavailablePopupControl : Control
         if (buttonText != null)
             buttonText.text = context.Texts.Text("ok");
         bindings.Tap(backMainMenuButton, OnClose);
-        context.Session.RevengeInitiated = false;
+        context.Flow.RevengeInitiated = false;
     }
 
     protected override void Shutdown()

@@ -253,7 +253,7 @@ public partial class RevengeRequestPopupControl : ObjectControl
             return;
         }
         Utils.PostEvent("RevengeInit", context.Player.User?.gold.Value ?? 0L);
-        context.Session.RevengeInitiated = true;
+        context.Flow.RevengeInitiated = true;
         context.Session.Events?.onRevenge?.Invoke();
         UI.PlayUISound(static s => s.menuUIClickSelection);
         Close(false);

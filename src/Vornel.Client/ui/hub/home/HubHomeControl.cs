@@ -87,7 +87,7 @@ public partial class HubHomeControl : ObjectControl
         if ((context.Player.User?.freePack.Value ?? 0) < 1)
         {
             var ads = PlatformServices.Ads;
-            video = !context.Session.Regional && ads.IsRewardedVideoAvailable && !ads.IsPlacementCapped(VIDEO_PLACEMENT);
+            video = !context.Device.Regional && ads.IsRewardedVideoAvailable && !ads.IsPlacementCapped(VIDEO_PLACEMENT);
         }
         freeButton?.SceneObject.SetActive(!video);
         videoButton?.SceneObject.SetActive(video);

@@ -63,7 +63,7 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
     private ContextScheduledMachine<HubHomeFeatureControl>? _machine;
     private readonly HomeCountdown _countdown = new();
 
-    private string DefaultShopImg => context.Session.Regional ? "img_Shop_Default_Button_china" : "img_Shop_Default_Button";
+    private string DefaultShopImg => context.Device.Regional ? "img_Shop_Default_Button_china" : "img_Shop_Default_Button";
 
     public IReadOnlyList<DisplayedFeature> Slides => _displayedFeatures;
     public int CurrentIndex => _currentIndex;
@@ -128,7 +128,7 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
     private bool Hidden(ShopFeature f, User user)
     {
         var uid = f.uid ?? "";
-        if (f.purchased.Value || uid == "vip5" && !context.Session.HasSubscription || uid.Contains("missions", StringComparison.Ordinal))
+        if (f.purchased.Value || uid == "vip5" && !context.Device.HasSubscription || uid.Contains("missions", StringComparison.Ordinal))
             return true;
         if (uid.StartsWith("starter", StringComparison.Ordinal))
             foreach (var faction in new[] { "blue", "red", "black" })
@@ -362,7 +362,7 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
                 _waitingPicture = waiting;
                 _pictureBinding.Add(() => waiting.OnImageLoaded += OnImageLoaded, () => waiting.OnImageLoaded -= OnImageLoaded);
                 // A picture whose download failed is fetched again each time its slide comes round.
-                waiting.Load(context.Session);
+                waiting.Load(context);
             }
         }
         if (description != null)
@@ -403,8 +403,6 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
         if (item?.image is { } picture && _currentIndex < _displayedFeatures.Count && _displayedFeatures[_currentIndex].newsData == item)
             ShowNewsImage(picture);
     }
-
-    public void OnOpenLink(string link) => PlatformServices.Browser.OpenUrl(link);
 
     protected override void OnClick()
     {

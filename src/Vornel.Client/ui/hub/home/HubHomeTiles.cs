@@ -61,7 +61,7 @@ public class HubHomePvpControl : HubHomeFocusTileControl
     protected override void Initialize()
     {
         base.Initialize();
-        ShowFace(context.Session.Regional);
+        ShowFace(context.Device.Regional);
     }
 
     /// <summary>The quick-match face, or the season face of the Zorv edition.</summary>

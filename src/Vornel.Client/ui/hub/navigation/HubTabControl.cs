@@ -113,11 +113,4 @@ public class HubTabControl : Control
         UI.PlayUISound(static s => s.menuUIClickSelection);
         Utils.Fire(onFocus, tab);
     }
-
-    /// <summary>Only the alliance button has an alert icon of its own.</summary>
-    public void ShowAlertIcon(bool show)
-    {
-        if (tab == HubControl.Tab.Alliance && alertIcon != null)
-            alertIcon.SceneObject.SetActive(show);
-    }
 }

@@ -200,7 +200,7 @@ public partial class HubNotificationControl : Control
         // no longer the hub's has nothing to withdraw.
         if (!e.aborted || _currentNotif is not RevengeNotificationControl || forceDestroy || Memory.Notification != this)
             return;
-        context.Session.RevengeInitiated = false;
+        context.Flow.RevengeInitiated = false;
         forceDestroy = true;
         OnForceClose();
     }

@@ -139,7 +139,7 @@ public abstract class HubOverlayCurrencyControl : Control
     {
         if (context.Player.TutorialRunning)
             return;
-        if (context.Session.DevMode)
+        if (context.Device.DevMode)
         {
             context.Requests.Send(new CheatCommand("give(gems,100)"));
             context.Requests.Send(new CheatCommand("give(gold,1000)"));
@@ -163,12 +163,6 @@ public class HubOverlayGoldControl : HubOverlayCurrencyControl
 
     protected override LayeredTextControl? label => goldText;
 
-    public void RefreshGold() => Refresh();
-
-    public void ChangeGoldValue(long oldValue, long newValue) => ChangeValue(oldValue, newValue);
-
-    public void UpdateGoldValue(long delta) => UpdateValue(delta);
-
     public void OnReceivedGold(int value) => OnReceived(value);
 
     protected override ObservableProperty<long> ProfileValue(User user) => user.gold;
@@ -186,12 +180,6 @@ public class HubOverlayGemsControl : HubOverlayCurrencyControl
     public LayeredTextControl? gemsText;
 
     protected override LayeredTextControl? label => gemsText;
-
-    public void RefreshGems() => Refresh();
-
-    public void ChangeGemsValue(long oldValue, long newValue) => ChangeValue(oldValue, newValue);
-
-    public void UpdateGemsValue(long delta) => UpdateValue(delta);
 
     public void OnReceivedGems(int value) => OnReceived(value);
 

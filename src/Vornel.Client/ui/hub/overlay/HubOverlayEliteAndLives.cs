@@ -78,7 +78,7 @@ public class HubOverlayEliteControl : ObjectControl
     {
         if (content == null)
             return;
-        if (context.Session.Regional)
+        if (context.Device.Regional)
         {
             content.SetActive(true);
             return;

@@ -208,7 +208,7 @@ public partial class LinkAccountControl : ObjectControl
         _waitingConfirm.Clear();
         if (answer is not { error: null or "" })
             return;
-        context.Session.UseLinkedAccount();
+        context.Connection.UseLinkedAccount();
         OnExit();
     }
 }

@@ -52,7 +52,7 @@ public partial class PrivacyPolicyControl : Control
         bindings.Click(termsButton, OnTermsOfService);
         if (context.Screens.HubOverlay is { } overlay)
             bindings.Add(() => overlay.Hide++, () => overlay.Hide--);
-        var links = context.Session.Properties;
+        var links = context.Connection.Properties;
         privacyButton?.SceneObject.SetActive(!string.IsNullOrEmpty(links?.privacyPolicyUrl));
         termsButton?.SceneObject.SetActive(!string.IsNullOrEmpty(links?.termsOfUseUrl));
         UpdateUI();
@@ -98,9 +98,9 @@ public partial class PrivacyPolicyControl : Control
     /// <summary>Ends the game without storing anything: the popup comes back at the next start.</summary>
     public void OnRefuse() => Utils.Quit();
 
-    public void OnPrivacyPolicy() => Open(context.Session.Properties?.privacyPolicyUrl);
+    public void OnPrivacyPolicy() => Open(context.Connection.Properties?.privacyPolicyUrl);
 
-    public void OnTermsOfService() => Open(context.Session.Properties?.termsOfUseUrl);
+    public void OnTermsOfService() => Open(context.Connection.Properties?.termsOfUseUrl);
 
     private static void Open(string? url)
     {

@@ -101,21 +101,21 @@ public partial class SettingsControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        var session = context.Session;
+        var device = context.Device;
         if (context.Screens.HubOverlay is { } overlay)
             bindings.Add(() => overlay.Hide++, () => overlay.Hide--);
-        devMode?.SetActive(session.DevMode);
+        devMode?.SetActive(device.DevMode);
         bindings.Click(closeButton, OnClose);
         SetTexts();
 
-        Row(notifToggle, notifEnabledText, notifCheckmark, session.NotificationsEnabled, OnNotificationToggled);
+        Row(notifToggle, notifEnabledText, notifCheckmark, device.NotificationsEnabled, OnNotificationToggled);
         vibrationRect?.SetActive(true);
         Row(vibrationToggle, vibrationEnabledText, vibrationCheckmark, HapticManager.Enable, OnVibrationEnabled);
         // A desktop window switches to full screen and back.
         fullScreenRect?.SetActive(Screen.CanSwitchFullScreen);
         if (Screen.CanSwitchFullScreen)
             Row(fullScreenToggle, fullScreenEnabledText, fullScreenCheckmark, Screen.FullScreen, OnFullScreenEnabled);
-        Row(apOverflowToggle, apOverflowEnabledText, apOverflowCheckmark, session.ApOverflowEnabled, OnAPOverflowToggled);
+        Row(apOverflowToggle, apOverflowEnabledText, apOverflowCheckmark, device.ApOverflowEnabled, OnAPOverflowToggled);
         bindings.Click(apOverflowInfoButton, OnClickAPOverflowInfo);
         bindings.Click(redeemCodeButton, OnRedeemCode);
 
@@ -129,7 +129,7 @@ public partial class SettingsControl : Control
         bindings.Click(languageTweenerButton, OnShowLanguage);
         if (langImg != null)
             langImg.Sprite = LanguageControl.Flag(context.Texts.Locale);
-        var support = session.Properties;
+        var support = context.Connection.Properties;
         contactBtn?.SceneObject.SetActive(!string.IsNullOrEmpty(support?.contactUrl));
         faqBtn?.SceneObject.SetActive(!string.IsNullOrEmpty(support?.faqUrl));
         bindings.Click(contactBtn, OnContactUs);
@@ -139,13 +139,13 @@ public partial class SettingsControl : Control
         if (deviceID != null)
             deviceID.text = string.Format(CultureInfo.InvariantCulture, "Device: {0}", HubText.Escape(context.Player.User?.id));
         if (buildVersion != null)
-            buildVersion.text = string.Format(CultureInfo.InvariantCulture, "V {0}.{1}", session.Version, support?.buildNumber);
+            buildVersion.text = string.Format(CultureInfo.InvariantCulture, "V {0}.{1}", device.Version, support?.buildNumber);
         bindings.Click(linkAccountBtn, OnLinkAccount);
         // No platform sign-in and no recording service here: those rows stay hidden.
         connectRect?.SetActive(false);
-        linkAccountRect?.SetActive(session.CanLinkAccount);
+        linkAccountRect?.SetActive(context.Connection.CanLinkAccount);
         replayKitRect?.SetActive(false);
-        var ar = session.ArSupported;
+        var ar = device.ArSupported;
         arRect?.SetActive(ar);
         if (ar)
         {
@@ -211,7 +211,7 @@ public partial class SettingsControl : Control
     {
         UI.PlayUISound(static s => s.menuUIClickSettings);
         ShowState(notifEnabledText, notifCheckmark, toggle.isToggled);
-        context.Session.NotificationsEnabled = toggle.isToggled;
+        context.Device.NotificationsEnabled = toggle.isToggled;
     }
 
     public void OnVibrationEnabled(ButtonToggleController toggle)
@@ -232,7 +232,7 @@ public partial class SettingsControl : Control
     {
         UI.PlayUISound(static s => s.menuUIClickSettings);
         ShowState(apOverflowEnabledText, apOverflowCheckmark, toggle.isToggled);
-        context.Session.ApOverflowEnabled = toggle.isToggled;
+        context.Device.ApOverflowEnabled = toggle.isToggled;
     }
 
     public void OnClickAPOverflowInfo() =>
@@ -367,13 +367,13 @@ public partial class SettingsControl : Control
     public void OnContactUs()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        OpenPage(context.Session.Properties?.contactUrl);
+        OpenPage(context.Connection.Properties?.contactUrl);
     }
 
     public void OnFAQ()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        OpenPage(context.Session.Properties?.faqUrl);
+        OpenPage(context.Connection.Properties?.faqUrl);
     }
 
     // The support pages are web pages of the build here; the browser opens only http and https addresses.
@@ -410,8 +410,8 @@ public partial class SettingsControl : Control
         if (_enableDevCombination < DevSequence.Length)
             return;
         _enableDevCombination = 0;
-        var session = context.Session;
-        session.DevMode = !session.DevMode;
-        devMode?.SetActive(session.DevMode);
+        var device = context.Device;
+        device.DevMode = !device.DevMode;
+        devMode?.SetActive(device.DevMode);
     }
 }

@@ -47,7 +47,7 @@ public class LoadingScreenControl : ObjectControl
             bindings.Observe(user.vip, OnVipChanged);
         ApplyBackground();
         RandomHint();
-        HubArt.LoadInto(logo, context.Session.Regional ? LoginControl.CHINA_LOGO : LoginControl.LOGO, null);
+        HubArt.LoadInto(logo, context.Device.Regional ? LoginControl.CHINA_LOGO : LoginControl.LOGO, null);
     }
 
     protected override void OnUpdateUI() => throw new NotImplementedException("The loading screen takes no data.");

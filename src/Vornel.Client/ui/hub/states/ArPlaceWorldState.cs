@@ -39,7 +39,7 @@ public class ArPlaceWorldState : ScreenFlowState
 
     public override void TransitionOut()
     {
-        Input.MultiTouchEnabled = context.Session.DevMode;
+        Input.MultiTouchEnabled = context.Device.DevMode;
         ARController.exit = false;
         if (arUi is { IsDestroyed: false } ui)
             SceneObject.Destroy(ui);

@@ -82,14 +82,14 @@ public class BoxOpenState : ScreenFlowState
         {
             base.TransitionIn();
             var context = Context.context;
-            context.Effects.Bundles?.StartLoadingBundles(context.Session.Properties?.blockingBundlesBoxOpen, true);
+            context.Effects.Bundles?.StartLoadingBundles(context.Connection.Properties?.blockingBundlesBoxOpen, true);
             Debug.LogPerfBegin(PERF, null);
         }
 
         public override Result Update()
         {
             var context = Context.context;
-            var blocking = context.Session.Properties?.blockingBundlesBoxOpen;
+            var blocking = context.Connection.Properties?.blockingBundlesBoxOpen;
             if (context.Effects.Bundles is { } bundles && !bundles.AreBundlesLoaded(blocking))
             {
                 bundles.StartLoadingBundles(blocking, false);

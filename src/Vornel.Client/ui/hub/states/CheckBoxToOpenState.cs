@@ -25,7 +25,7 @@ public class CheckBoxToOpenState : ScreenFlowState
     {
         base.TransitionIn();
         bindings.Listen<OpenPackEvent>(OnOpenPack);
-        _packToOpen = context.Session.TakeMissionRewardPack();
+        _packToOpen = context.Due.TakeMissionRewardPack();
     }
 
     private void OnOpenPack(OpenPackEvent open)

@@ -14,7 +14,7 @@ using Vornel.Client.Ui.Framework;
 public partial class HubState
 {
     /// <summary>The pending-popup checks of the context's session, in their fixed order; each decides by itself whether its popup is due and may open.</summary>
-    public static void RunPendingChecks(ScreenContext context) => context.Session.RunPendingChecks();
+    public static void RunPendingChecks(ScreenContext context) => context.Due.RunPendingChecks();
 
     private void StartMenuTutorial(string uid)
     {
@@ -72,7 +72,7 @@ public partial class HubState
             switch (player.NewUserStep)
             {
                 case TutorialStep.AccountLink:
-                    if (hub.context.Session.DeviceSignIn)
+                    if (hub.context.Connection.DeviceSignIn)
                         hub.StartMenuTutorial("link");
                     else
                         player.NextNewUserStep();

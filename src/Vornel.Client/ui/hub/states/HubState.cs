@@ -105,11 +105,11 @@ public partial class HubState : ScreenFlowState
         if (screens.ClearCamera is { } clear)
             clear.SetActive(context.Effects.BlackBars);
         screens.FadeToTransparent(0.5f);
-        var session = context.Session;
+        var due = context.Due;
         if (user?.boxNext.Value != null)
-            session.MarkDue(ScreenContext.DuePopup.BoxNext);
+            due.MarkDue(ScreenContext.DuePopup.BoxNext);
         if (user?.legendBox != null)
-            session.MarkDue(ScreenContext.DuePopup.SeasonReward);
+            due.MarkDue(ScreenContext.DuePopup.SeasonReward);
         ShowRatingPrompt(user);
         UpdateAllianceMemberName(user);
         if (context.Effects.Sound is { } sound && sound.currentPlaylist != "menuMusic")
@@ -120,10 +120,10 @@ public partial class HubState : ScreenFlowState
         if (user != null && user.liveEvents.HasEvent && user.liveEvents.CurrentEvent is { } live)
         {
             // The same key the announcement stores, so that a culture other than the invariant one finds it.
-            if (StoredSettings.Current.GetInt(session.LiveEventSeenKey(user.liveEvents.CurrentEventUid, live), 0) == 0)
-                session.ShowLiveEvent(live);
+            if (StoredSettings.Current.GetInt(due.LiveEventSeenKey(user.liveEvents.CurrentEventUid, live), 0) == 0)
+                due.ShowLiveEvent(live);
         }
-        if (session.CanLinkAccount && _isSkipTutorial)
+        if (context.Connection.CanLinkAccount && _isSkipTutorial)
         {
             context.Requests.Send(new TutorialLevelUp());
             screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
@@ -132,8 +132,8 @@ public partial class HubState : ScreenFlowState
         }
         if (user?.id is { } id && context.Player.Data?.constants is { } constants &&
             StoredSettings.Current.GetInt(id + "_AcceptedPolicy", 0) != constants.privacy_policy_version)
-            session.MarkDue(ScreenContext.DuePopup.PrivacyPolicy);
-        if (session.TakeElitePopup())
+            due.MarkDue(ScreenContext.DuePopup.PrivacyPolicy);
+        if (due.TakeElitePopup())
             context.Open<ElitePopupControl>(WindowsManager.MenuLayer.Popup);
         _bindings.Listen<OpenPackEvent>(OnOpenPack);
         _bindings.Listen<PurchaseCompletedEvent>(OnPayment);
@@ -153,7 +153,7 @@ public partial class HubState : ScreenFlowState
         }
         if (user != null && context.Player.Data is { constants: not null } data && user.goal.Value >= user.GoldSafeTarget &&
             data.packs?.ContainsKey("goldsafe") == true)
-            session.MarkDue(ScreenContext.DuePopup.StrongBox);
+            due.MarkDue(ScreenContext.DuePopup.StrongBox);
         _entering = false;
         StartupTimings.Reached("hub");
     }
@@ -214,7 +214,7 @@ public partial class HubState : ScreenFlowState
         if (_lpInfo != null)
             return Result.TransitionTo(LocalPlay(_lpInfo));
         if (_replay)
-            return Result.TransitionTo(context.Session.Replay(_replayId ?? "", _fromReplayMenu));
+            return Result.TransitionTo(context.Flow.Replay(_replayId ?? "", _fromReplayMenu));
         if (_tutorialMachine is { } tutorials && EngineTime.FrameCount > _enteredAtFrame)
         {
             if (tutorials.IsStarted)
@@ -251,9 +251,9 @@ public partial class HubState : ScreenFlowState
     private State LocalPlay(LocalPlayInfo info)
     {
         if (info.isTraining)
-            return context.Session.LocalPlay(info.mode, null, MissionData.Difficulty.Easy, info.faction, false, -1);
+            return context.Flow.LocalPlay(info.mode, null, MissionData.Difficulty.Easy, info.faction, false, -1);
         Debug.Assert(!string.IsNullOrEmpty(info.missionUid), "Must have a mission uid for local play state that isn't training");
-        return context.Session.Missions!.SetupMissionState(info.missionUid, info.mode, info.difficulty, info.faction, info.isTutorial, info.campainIndex);
+        return context.Flow.Missions!.SetupMissionState(info.missionUid, info.mode, info.difficulty, info.faction, info.isTutorial, info.campainIndex);
     }
 
     private void ShowChallengeResult()
@@ -270,7 +270,7 @@ public partial class HubState : ScreenFlowState
 
     private void ConsumeDeeplink()
     {
-        var listener = context.Session.Links;
+        var listener = context.Device.Links;
         if (listener?.deeplinkData is not { } link)
             return;
         if (link.commandType == DeeplinkListener.CommandType.Challenge)

@@ -85,12 +85,12 @@ public partial class MatchmakingState : ScreenFlowState
         var machine = _mmMachine!;
         if (Input.BackKeyDown)
             machine.cancel = true;
-        if (_mmInfo.isRevenge && (Revenge.status == Revenge.Status.Aborted || context.Session.ShowAbortedRevenge))
+        if (_mmInfo.isRevenge && (Revenge.status == Revenge.Status.Aborted || context.Flow.ShowAbortedRevenge))
             machine.cancel = true;
         var result = base.Update();
         if (!result.isContinue)
             return result;
-        context.Session.CheckRevenge();
+        context.Flow.CheckRevenge();
         if (machine.IsStarted)
         {
             machine.Update();
@@ -100,7 +100,7 @@ public partial class MatchmakingState : ScreenFlowState
         {
             Utils.Fire(context.Session.Events?.onStartMatch);
             _keepMMControl = true;
-            return Result.TransitionTo(context.Session.ServerPlay(_mmInfo.isResume, _mmInfo.factions, _mmControl, _mmInfo.type));
+            return Result.TransitionTo(context.Flow.ServerPlay(_mmInfo.isResume, _mmInfo.factions, _mmControl, _mmInfo.type));
         }
         // The server holds a battle for the player that this client let go of (it said the battle had stopped):
         // the player is taken back into it rather than kept out of every search until it ends.
@@ -218,7 +218,7 @@ public partial class MatchmakingState : ScreenFlowState
         {
             if (Utils.NowEpochMs - _enteredAt <= WebsocketProxy.ReplyTimeoutMs)
                 return false;
-            if (!context.Session.LoseConnection(0, WebsocketProxy.TIMEOUT))
+            if (!context.Connection.LoseConnection(0, WebsocketProxy.TIMEOUT))
                 Owner.OnDisconnected(0, WebsocketProxy.TIMEOUT);
             return true;
         }

@@ -46,7 +46,7 @@ public class ResumeState : ScreenFlowState
         if (!isMatchReceived)
             return base.Update();
         if (context.Player.User?.matchId != null)
-            return Result.TransitionTo(context.Session.ServerPlay(true, null, _mmControl, MatchmakingType.Ranked));
+            return Result.TransitionTo(context.Flow.ServerPlay(true, null, _mmControl, MatchmakingType.Ranked));
         if (_mmControl != null)
             context.Screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen, _mmControl);
         return Result.TransitionTo(new HubState(false, false) { context = context });

@@ -340,7 +340,7 @@ public partial class HubArmyControl : HubTabHostControl
 
     private static void SendEditDeck(EditDeck request, ScreenContext context)
     {
-        if (context.Session.Connected)
+        if (context.Connection.Connected)
         {
             context.Requests.Send(request);
             return;
@@ -356,7 +356,7 @@ public partial class HubArmyControl : HubTabHostControl
 
     private static void OnEventExecuted(ServerEvent e, ScreenMemory.ArmyMemory army)
     {
-        if (e is not SignInEvent || army.ResendThrough is not { Session.Connected: true } context)
+        if (e is not SignInEvent || army.ResendThrough is not { Connection.Connected: true } context)
             return;
         army.Resend.Clear();
         army.ResendThrough = null;
@@ -378,13 +378,6 @@ public partial class HubArmyControl : HubTabHostControl
             cards.Add(new DeckPosition(Index: position.index, Uid: uid, Level: owned.level.Value.ToString(CultureInfo.InvariantCulture)));
         }
         return new EditDeck(Name: "deck" + deck.index.ToString(CultureInfo.InvariantCulture), Index: deck.index, Faction: deck.faction, Cards: cards);
-    }
-
-    public void SaveDeckAndExit()
-    {
-        if (_hasEditedDeck)
-            SaveDeck();
-        UI.PlayUISound(static s => s.menuUIClickReturn);
     }
 
     private void OnDeckEdited(int index, string uid)

@@ -77,13 +77,6 @@ public partial class HubMapControl : ObjectControl
         OnUpdateUI();
     }
 
-    /// <summary>Back to the rotation's map.</summary>
-    public void UpdateMap()
-    {
-        _friendlyMapName = "";
-        OnUpdateUI();
-    }
-
     /// <summary>True hides every effect; false shows only the rotation's map's.</summary>
     public void HideMapFx(bool hide) => ShowFx(hide ? null : context.Player.MapCycle?.currentMapName.Value);
 

@@ -192,13 +192,6 @@ public class PlayHintControl : ObjectControl
         move = new Move { from = target.Position, to = to, running = true };
     }
 
-    /// <summary>The ground point under a screen point for the hinted card, at the cursor height.</summary>
-    public Vector3 CursorPosition(Vector2 screenPos)
-    {
-        var p = context.Battle.World?.battlefield?.GetBattlefieldCoords(screenPos, _card, false) ?? Vector3.Zero;
-        return new Vector3(p.X, CURSOR_HEIGHT, p.Z);
-    }
-
     protected override void Update()
     {
         var dt = EngineTime.DeltaTime;

@@ -62,10 +62,10 @@ public class PlayOptionsControl : Control
         if (apOverflowToggle is { } overflow)
         {
             bindings.Add(() => overflow.onToggle += OnAPOverflowToggled, () => overflow.onToggle -= OnAPOverflowToggled);
-            overflow.isToggled = context.Session.ApOverflowEnabled;
+            overflow.isToggled = context.Device.ApOverflowEnabled;
         }
-        apOverflowCheckmark?.SceneObject.SetActive(context.Session.ApOverflowEnabled);
-        SetOverflowText(context.Session.ApOverflowEnabled);
+        apOverflowCheckmark?.SceneObject.SetActive(context.Device.ApOverflowEnabled);
+        SetOverflowText(context.Device.ApOverflowEnabled);
         bindings.Click(apOverflowInfoButton?.OnClick, OnClickAPOverflowInfo);
         var self = context.Battle.Runner?.Self;
         concedeButtonRect?.SceneObject.SetActive(context.Session.Memory.Battle.CanSurrender && self != null && !self.surrendered);
@@ -193,7 +193,7 @@ public class PlayOptionsControl : Control
         SetOverflowText(toggle.isToggled);
         if (apOverflowCheckmark != null)
             apOverflowCheckmark.SceneObject.SetActive(!apOverflowCheckmark.SceneObject.ActiveSelf);
-        context.Session.ApOverflowEnabled = toggle.isToggled;
+        context.Device.ApOverflowEnabled = toggle.isToggled;
     }
 
     public void OnClickAPOverflowInfo() =>

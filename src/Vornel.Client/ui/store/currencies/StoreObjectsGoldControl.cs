@@ -93,7 +93,7 @@ public partial class StoreObjectsGoldControl : SelectableObjectControl
         _goldPackagesList.Clear();
         // Each build numbers its packs from 0, so that a list reused from the pool places its highlight as the first.
         _packCount = 0;
-        var (uids, firstSet) = SetOf(context.Session.Regional, context.Player.User?.moneySpent.Value ?? 0);
+        var (uids, firstSet) = SetOf(context.Device.Regional, context.Player.User?.moneySpent.Value ?? 0);
         for (var i = 0; i < uids.Count; i++)
             CreatePack(uids[i], i, firstSet);
     }

@@ -55,7 +55,7 @@ public partial class HubStoreFeatureControl : SelectableObjectControl
             return;
         if (TemplateFor(item) is not { } template)
         {
-            if (item is ShopFeature { uid: var uid } && uid?.Contains("campaign", StringComparison.Ordinal) != true && context.Session.DebugBuild)
+            if (item is ShopFeature { uid: var uid } && uid?.Contains("campaign", StringComparison.Ordinal) != true && context.Device.DebugBuild)
                 Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Warning, "No featured cell for \"{0}\"", ServerMessages.Printable(uid ?? ""));
             return;
         }

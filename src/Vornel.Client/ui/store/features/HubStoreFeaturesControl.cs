@@ -100,7 +100,7 @@ public partial class HubStoreFeaturesControl : ObjectControl
             var uid = f.uid ?? "";
             if (f.purchased.Value && !(uid.Contains("vip", StringComparison.Ordinal) && !user.vip.Value))
                 continue;
-            if (!context.Session.HasSubscription && uid == HubStoreControl.VIP_FEATURE_UID)
+            if (!context.Device.HasSubscription && uid == HubStoreControl.VIP_FEATURE_UID)
                 continue;
             if (uid.StartsWith("starter", StringComparison.Ordinal) && f.faction is "blue" or "red" or "black"
                 && user.FindFactionByUid(f.faction)?.starter.Value == true)

@@ -28,7 +28,7 @@ public partial class HubStorePacksControl : ObjectControl
             return result;
         if (context.Player.NewUserStep == TutorialStep.OpenPack)
         {
-            foreach (var uid in context.Session.Regional ? HubStoreControl.DisplayedPacksChina : HubStoreControl.DisplayedPacks)
+            foreach (var uid in context.Device.Regional ? HubStoreControl.DisplayedPacksChina : HubStoreControl.DisplayedPacks)
                 if (packs.TryGetValue(uid, out var pack))
                     result.Add(pack);
             return result;

@@ -55,7 +55,7 @@ public partial class AddGoldPopupControl : ObjectControl
         Utils.Fire(onOpenShop);
         if (context.Player.User is { } user && !string.IsNullOrEmpty(user.boxNext.Value))
         {
-            context.Session.OfferBoxAgainAbove(user.gems.Value);
+            context.Due.OfferBoxAgainAbove(user.gems.Value);
         }
     }
 

@@ -233,13 +233,13 @@ internal static class VipLinks
 {
     public static void ShowLinks(ScreenContext context, ButtonController? terms, ButtonController? privacy)
     {
-        StoreKit.Show(terms, !string.IsNullOrEmpty(context.Session.Properties?.termsOfUseUrl));
-        StoreKit.Show(privacy, !string.IsNullOrEmpty(context.Session.Properties?.privacyPolicyUrl));
+        StoreKit.Show(terms, !string.IsNullOrEmpty(context.Connection.Properties?.termsOfUseUrl));
+        StoreKit.Show(privacy, !string.IsNullOrEmpty(context.Connection.Properties?.privacyPolicyUrl));
     }
 
-    public static void OnTerms(ScreenContext context) => Open(context.Session.Properties?.termsOfUseUrl);
+    public static void OnTerms(ScreenContext context) => Open(context.Connection.Properties?.termsOfUseUrl);
 
-    public static void OnPrivacy(ScreenContext context) => Open(context.Session.Properties?.privacyPolicyUrl);
+    public static void OnPrivacy(ScreenContext context) => Open(context.Connection.Properties?.privacyPolicyUrl);
 
     private static void Open(string? url)
     {

@@ -223,7 +223,7 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
         store.SentGold += price;
         offer.qty += amount;
         UpdatePriceAndQty(true, amount == 10);
-        if (context.Session.Properties?.enableAnalytics == true)
+        if (context.Connection.Properties?.enableAnalytics == true)
             PlatformServices.Analytics.CustomEvent("PurchaseCards", new Dictionary<string, object?> { ["id"] = uid, ["bulk"] = amount == 10 });
     }
 

@@ -67,7 +67,7 @@ public class DeeplinkTests
         // Two links before the hub: only the second counts.
         listener.onDeeplink("vornel://open/join?id=first");
         listener.onDeeplink("vornel://open/join?id=al-7");
-        Assert.Same(listener, ScreenContext.Root.Session.Links);
+        Assert.Same(listener, ScreenContext.Root.Device.Links);
         var hub = new HubState(false, false);
         w.Run(hub);
         w.StepUntil(() => listener.deeplinkData == null, "the link acted on");

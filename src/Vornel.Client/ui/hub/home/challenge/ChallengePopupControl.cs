@@ -272,7 +272,7 @@ public partial class ChallengePopupControl : Control
     {
         if (Current?.image is not { Length: > 0 } image || !HomeDownload.IsPlainName(image))
             return;
-        var address = string.Format(CultureInfo.InvariantCulture, "{0}/challenges/{1}", context.Session.Properties?.DownloadAddress,
+        var address = string.Format(CultureInfo.InvariantCulture, "{0}/challenges/{1}", context.Connection.Properties?.DownloadAddress,
             Uri.EscapeDataString(image));
         HomeDownload.Get(address, HomeDownload.MAX_PICTURE_BYTES, body =>
         {

@@ -229,7 +229,7 @@ public class HubHomeEventControl : HubHomeTileControl
         {
             if (string.IsNullOrEmpty(image) || !HomeDownload.IsPlainName(image))
                 return;
-            var address = string.Format(CultureInfo.InvariantCulture, "{0}/challenges/{1}", Context.context.Session.Properties?.DownloadAddress,
+            var address = string.Format(CultureInfo.InvariantCulture, "{0}/challenges/{1}", Context.context.Connection.Properties?.DownloadAddress,
                 Uri.EscapeDataString(image));
             var tile = Context;
             HomeDownload.Get(address, HomeDownload.MAX_PICTURE_BYTES, body =>

@@ -53,7 +53,7 @@ public partial class AchievementsDailyGoalsControl : Control
         OnToggleChanged(0);
         bindings.Click(closeButton, OnClose);
         bindings.Click(googlePlayButton, OnGooglePlayButton);
-        googlePlayButton?.SceneObject.SetActive(context.Session.SignedInWithAccount);
+        googlePlayButton?.SceneObject.SetActive(context.Connection.SignedInWithAccount);
         _goalTimer = HomeText.Get(context.Texts, "new_goals_timer_format");
         _countdown.Reset();
         _machine = new ContextScheduledMachine<AchievementsDailyGoalsControl>(this);
@@ -226,10 +226,6 @@ public partial class AchievementsDailyGoalsControl : Control
     public void OnExit() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
 
     public void OnGooglePlayButton() => PlatformServices.SignIn.ShowAchievementsScreen();
-
-    public void OnGameCenterButton()
-    {
-    }
 
     /// <summary>The countdown to the goals' renewal.</summary>
     public sealed class UpdateDailyGoalsTimer : ContextState<AchievementsDailyGoalsControl>

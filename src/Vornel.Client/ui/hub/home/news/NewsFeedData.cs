@@ -37,7 +37,7 @@ public class NewsFeedData(ScreenContext context)
     {
         if (News.Items.Count > 0 || News.Reading)
             return;
-        var address = string.Format(CultureInfo.InvariantCulture, "{0}/news/news.json", context.Session.Properties?.DownloadAddress);
+        var address = string.Format(CultureInfo.InvariantCulture, "{0}/news/news.json", context.Connection.Properties?.DownloadAddress);
         Debug.Log("News URL -> {0}", address);
         News.Reading = true;
         if (HomeDownload.Get(address, MAX_DOCUMENT_BYTES, newsDownloaded) == null)
@@ -68,7 +68,7 @@ public class NewsFeedData(ScreenContext context)
         _lastNewsDate = 0;
         if (string.IsNullOrEmpty(text) || text.Length > MAX_DOCUMENT_BYTES || Json.Deserialize(text) is not List<object?> entries)
             return;
-        var live = context.Session.LiveStack;
+        var live = context.Connection.LiveStack;
         var taken = 0;
         foreach (var element in entries)
         {
@@ -128,10 +128,10 @@ public class NewsFeedData(ScreenContext context)
     {
         foreach (var item in News.Items)
             if (item is NewsImage picture)
-                picture.Load(context.Session);
+                picture.Load(context);
     }
 
-    public static string CacheFolderPath(ScreenContext.ISession session) => Path.Combine(session.CachePath, CACHE_FOLDER);
+    public static string CacheFolderPath(ScreenContext.IDevice device) => Path.Combine(device.CachePath, CACHE_FOLDER);
 }
 
 /// <summary>An announcement; the base of the two other kinds of news item.</summary>
@@ -241,12 +241,12 @@ public class NewsImage : NewsData
     }
 
     /// <summary>Loads the picture once per process: the cached file when it decodes, else the download, again after a failed one.</summary>
-    public void Load(ScreenContext.ISession session)
+    public void Load(ScreenContext context)
     {
         if (_loading || image != null || imageName == null)
             return;
         _loading = true;
-        var file = Path.Combine(NewsFeedData.CacheFolderPath(session), imageName);
+        var file = Path.Combine(NewsFeedData.CacheFolderPath(context.Device), imageName);
         if (File.Exists(file))
         {
             byte[]? bytes = null;
@@ -269,7 +269,7 @@ public class NewsImage : NewsData
             // A cached file that does not decode is fetched again.
             TryDelete(file);
         }
-        var address = string.Format(CultureInfo.InvariantCulture, "{0}/news/{1}", session.Properties?.DownloadAddress,
+        var address = string.Format(CultureInfo.InvariantCulture, "{0}/news/{1}", context.Connection.Properties?.DownloadAddress,
             Uri.EscapeDataString(imageName));
         var request = HomeDownload.Get(address, HomeDownload.MAX_PICTURE_BYTES, body =>
         {
