@@ -50,9 +50,6 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // ui/hub/tabs, ui/hub/slots
         /// <summary>The units unlocked since the player last looked at them.</summary>
         IReadOnlyList<string> NewlyUnlockedUnits { get; }
-        // ui/hub/home
-        /// <summary>The first steps all made, a tutorial running or not.</summary>
-        bool FirstStepsDone { get; }
         // ui/hub: the cards unlocked since the army was seen, the tutorials, the first steps' advance
         ObservableList<string> NewlyUnlocked { get; }
         TutorialManager? Tutorials { get; }
@@ -494,9 +491,6 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // ui/hub/tabs, ui/hub/slots
         public IReadOnlyList<string> NewlyUnlockedUnits => [];
         public bool Connected => false;
-        // ui/hub/home
-        public bool FirstStepsDone => true;
-
         // ui/hub
         public ObservableList<string> NewlyUnlocked { get; } = new(false);
         public TutorialManager? Tutorials => null;

@@ -36,8 +36,6 @@ public static class ScreenFixture
         // ui/hub/tabs, ui/hub/slots
         public List<string> NewlyUnlockedUnits { get; } = new();
         IReadOnlyList<string> ScreenContext.IPlayer.NewlyUnlockedUnits => NewlyUnlockedUnits;
-        // ui/hub/home
-        public bool FirstStepsDone => NewUserStep > Game.LastTutoStep;
         // ui/hub
         public ObservableList<string> NewlyUnlocked { get; } = new(false);
         public TutorialManager? Tutorials { get; set; }
