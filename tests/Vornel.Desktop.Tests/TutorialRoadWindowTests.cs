@@ -168,8 +168,8 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
 
         private static Vector2 Middle => new(Vornel.Engine.Backends.Screen.Width / 2f, Vornel.Engine.Backends.Screen.Height / 2f);
 
-        // The road takes the hub's popups as they come.
-        protected override Component? Dismiss(Control popup) => null;
+        // The road takes the hub's popups as they come; the privacy question comes before the first lesson.
+        protected override Component? Dismiss(Control popup) => popup is PrivacyPolicyControl policy ? policy.acceptButton : null;
 
         protected override string Stuck
         {

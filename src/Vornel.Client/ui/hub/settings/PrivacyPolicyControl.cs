@@ -53,8 +53,12 @@ public partial class PrivacyPolicyControl : Control
         if (context.Screens.HubOverlay is { } overlay)
             bindings.Add(() => overlay.Hide++, () => overlay.Hide--);
         var links = context.Session.Properties;
-        privacyButton?.SceneObject.SetActive(!string.IsNullOrEmpty(links?.privacyPolicyUrl));
-        termsButton?.SceneObject.SetActive(!string.IsNullOrEmpty(links?.termsOfUseUrl));
+        var privacy = !string.IsNullOrEmpty(links?.privacyPolicyUrl);
+        var terms = !string.IsNullOrEmpty(links?.termsOfUseUrl);
+        privacyButton?.SceneObject.SetActive(privacy);
+        termsButton?.SceneObject.SetActive(terms);
+        // The second line sends the player to both pages: without both buttons it would point at nothing.
+        text2?.SceneObject.SetActive(privacy && terms);
         UpdateUI();
     }
 
