@@ -255,6 +255,8 @@ public class PendingCheckTests
             Assert.Equal((privacyShown, termsShown, sentenceShown),
                 (popup.privacyButton!.SceneObject.ActiveSelf, popup.termsButton!.SceneObject.ActiveSelf, popup.text2!.SceneObject.ActiveSelf));
             Assert.True(popup.text1!.SceneObject.ActiveSelf);
+            // With nothing to open the panel closes up under its first line.
+            Assert.Equal(!privacyShown && !termsShown, ((Vornel.Engine.Objects.RectTransform)popup.SceneObject.Transform).SizeDelta.Y < 400);
         }
         finally
         {
