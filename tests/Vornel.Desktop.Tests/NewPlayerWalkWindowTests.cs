@@ -78,6 +78,12 @@ public sealed class NewPlayerWalkWindowTests : IAsyncLifetime
             failures.Add("the home tab's free packs show no countdown");
         var profile = _server.Context.Store.FindByIdentity("DeviceIdentifier", walk.deviceId)!.Profile;
         Assert.StartsWith("Walker#", (string?)profile["name"]);
+        // What the tutorials showed as won is the player's: the first box's cards (the second battle's gold went to
+        // the lessons' purchases on the way).
+        var owned = profile["cards"]!.AsArray().ToDictionary(c => (string)c!["uid"]!, c => (int)c!["count"]!);
+        foreach (var (uid, count) in Vornel.Server.Accounts.NewPlayerProfile.TutorialBox)
+            if (owned.GetValueOrDefault(uid) < count)
+                failures.Add($"the box showed {count} {uid}, the server holds {owned.GetValueOrDefault(uid)}");
         var settings = new StoredSettings(Path.Combine(_folder, "data", StoredSettings.DefaultFileName));
         Assert.Equal(nameof(TutorialStep.UpgradeCard), settings.GetString("NewUserStep", ""));
         Assert.True(failures.Count == 0, string.Join("\n", failures) + "\nThe game logged:\n" + warnings);
@@ -120,15 +126,7 @@ internal sealed class NewPlayerWalk : WindowDriver
 
     private static TutorialSequenceHelper Helper => TutorialSequenceHelper.Of(ScreenContext.Root);
 
-    private static Vector2 Middle => new(Vornel.Engine.Backends.Screen.Width / 2f, Vornel.Engine.Backends.Screen.Height / 2f);
-
     private void Sent(int frames = SETTLE) => _cooldown = frames;
-
-    private static Vector2 Ground(Vector3 ground)
-    {
-        var p = Game.World!.camera!.WorldToScreenPoint(ground);
-        return new Vector2(p.X, Vornel.Engine.Backends.Screen.Height - p.Y);
-    }
 
     // A press the walk makes; the same one made over and over on an unchanged screen is a control that does not answer.
     private void Press(string what, Vector2 at, string screen)
@@ -252,9 +250,8 @@ internal sealed class NewPlayerWalk : WindowDriver
             return;
         }
         // The first battle's box: each tap over the set opens the next card, up to the summary and its continue.
-        if (BoxOpenScene.Of(ScreenContext.Root) is { summary: null, machine: not null } && Game.UI?.FadeStatus == WindowFade.Status.Transparent)
+        if (TapBoxOpen())
         {
-            _xdo.Click(new Vector2(640, 300));
             Sent();
             return;
         }
@@ -345,9 +342,7 @@ internal sealed class NewPlayerWalk : WindowDriver
         deviceId = DeviceInfo.DeviceId;
         if (naming.CleanedName != "Walker")
         {
-            // The field emptied and the name typed again, as a player mends a lost key.
-            _xdo.Click(At(naming.input!) + new Vector2(200, 0)).Keys("End", "BackSpace", "BackSpace", "BackSpace", "BackSpace",
-                "BackSpace", "BackSpace", "BackSpace").Type("Walker");
+            Retype(naming, "Walker");
             Sent();
             return;
         }
@@ -363,10 +358,8 @@ internal sealed class NewPlayerWalk : WindowDriver
         var name = lesson.GetType().Name;
         if (!steps.Contains(name))
             Done(name, $"walk-{name}.png");
-        if (Current is BoxOpenState && BoxOpenScene.Of(ScreenContext.Root) is { summary: null, machine: not null } &&
-            Game.UI?.FadeStatus == WindowFade.Status.Transparent)
+        if (Current is BoxOpenState && TapBoxOpen())
         {
-            _xdo.Click(new Vector2(640, 300));
             Sent();
             return;
         }
