@@ -21,11 +21,13 @@ using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// A new player's tutorials in the window against the local server, with real mouse and keyboard events sent by
-/// xdotool: the first battle's lines tapped, two units of its first card picked and dragged to the arrow's end, the
-/// results continued, the box closed; the second battle's boxes and lines, its marked machine gun and rifle drops;
+/// xdotool: the first battle's lines tapped, one unit of its first card picked and dragged (refused, its line says
+/// why), a second picked and the squad dragged to the arrow's end, the results continued, the box closed; the second
+/// battle's boxes and lines, its marked machine gun and rifle drops, the wait that follows, the anti-air drop's mark;
 /// the name typed; the hub, where the account lesson begins. The opponent gives up by code once the drops are made.
 /// The lit card with its hand and arrow, the drop circle, the zoom box on the manpower, the name entry with confirm
-/// off and on and the lesson's first line are screenshot and checked. Then the same device walks on (<see cref="PlayerWalk"/>).
+/// off and on and the lesson's first line are screenshot and checked, the refused drag's line, the wait's box and
+/// the anti-air circle screenshot. Then the same device walks on (<see cref="PlayerWalk"/>).
 /// </summary>
 [Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
@@ -70,7 +72,7 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
             EngineLog.MessageReceivedThreaded -= log;
         }
 
-        string[] road = ["card lit", "card dragged", "box", "manpower", "machine gun", "rifle", "name off", "name on", "lesson"];
+        string[] road = ["card lit", "drag of one", "card dragged", "box", "manpower", "machine gun", "rifle", "wait box", "anti-air", "name off", "name on", "lesson"];
         Assert.True(driver!.steps.SequenceEqual(road), $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; {driver.problem}; the game logged:\n{string.Join("\n", logged.Take(20))}");
         Assert.StartsWith("Tutee#", (string?)_server.Context.Store.FindByIdentity("DeviceIdentifier", driver.deviceId)!.Profile["name"]);
 
@@ -259,6 +261,19 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
             if (first && runner.Paused && hud.CardRect(0) is { } card0 && card0.SceneObject.GetComponent<PlayCardControl>() is { } slot)
             {
                 var arrow = Game.UI?.tutorialControls?.GetPointer()?.tutorialArrow;
+                // One rifleman picked: a drag of him is refused, and the card's line says what it lacks.
+                if (slot.numSelected == 1 && !steps.Contains("drag of one"))
+                {
+                    if (Game.UI?.tutorialControls?.GetCharacter()?.bodyText?.Text == Game.Texts?.GetText("tutorial_tuto01_squad_more"))
+                    {
+                        Done("drag of one", "squad-more.png");
+                        Sent();
+                        return;
+                    }
+                    _next = () => _xdo.Press(WindowPoints.At(slot)).Release(WindowPoints.At(slot), Screen(new Vector3(125, 0, 30)));
+                    Sent(AFTER_DRAG);
+                    return;
+                }
                 if (slot.numSelected < 2 && slot.CanSelectCard(false) && Game.UI?.tutorialControls?.GetHighlight()?.FocusMaterial?.Color.A >= 0.45f)
                 {
                     if (!steps.Contains("card lit"))
@@ -299,9 +314,26 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
                 Sent(AFTER_DRAG);
                 return;
             }
+            // The anti-air drop: its arrow ends in a marked circle.
+            if (!first && !runner.Paused && steps.Contains("wait box") && !steps.Contains("anti-air")
+                && Game.UI?.tutorialControls?.GetGroundTarget() is { SceneObject.ActiveInHierarchy: true }
+                && Game.UI.tutorialControls.GetPointer()?.tutorialArrow is { SceneObject.ActiveInHierarchy: true, PositionSet: true })
+            {
+                Done("anti-air", "anti-air-mark.png");
+                Sent();
+                return;
+            }
+            // After the rifle drop every card is shut: the box that says what the battle waits for is shot first.
+            if (!first && !runner.Paused && steps.Contains("rifle") && !steps.Contains("wait box")
+                && Game.TutoMgr?.CurrentTutorial is BattleTutorialSequence { context.infoBox.messageContent.SceneObject.ActiveInHierarchy: true })
+            {
+                Done("wait box", "wait-box.png");
+                Sent();
+                return;
+            }
             // The drops are made: the opponent gives up (once per battle).
             var battle = first ? 1 : 2;
-            if (!runner.Paused && _surrendered < battle && (first ? steps.Contains("card dragged") : steps.Contains("rifle")) &&
+            if (!runner.Paused && _surrendered < battle && (first ? steps.Contains("card dragged") : steps.Contains("anti-air")) &&
                 hud.battlefield?.restrictionCircle == null)
             {
                 _surrendered = battle;

@@ -35,6 +35,10 @@ public sealed class ReplayEndToEndTests
         var runner = Game.SimulationMgr!;
         w.Until(() => runner.HasSimulation && runner.CurrentClientTick > runner.WarmupTimeLimitTicks, "the battle past its warm-up");
         var matchId = Game.User!.match.id;
+        // The server names the AI seat by a text key: the player sees the key's text, here and in the replays.
+        var enemy = Game.Texts!.GetText("enemy");
+        Assert.NotEqual("enemy", enemy);
+        Assert.Equal(enemy, Game.User.match.players.Single(p => p.userId == null).NiceName);
         runner.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
         w.Until(() => play.Sequence?.matchEndPopup is { canEnd: true }, "the results", 60);
         w.Click(play.Sequence!.matchEndPopup!.continueButton!);
@@ -56,10 +60,12 @@ public sealed class ReplayEndToEndTests
         ReplayMatchControl? entry = null;
         w.Until(() => (entry = browser.recentListView!.ItemsControl.OfType<ReplayMatchControl>().FirstOrDefault()) != null, "the entry drawn");
         Assert.Equal(Game.Texts!.GetText("defeat"), entry!.resultText!.text);
+        Assert.Equal(enemy, data.teamA.Concat(data.teamB).Single(p => p.id != account).name);
         w.Click(entry.playButton!);
         w.Until(() => w.Current is ReplayState, "the replay");
         var replay = (ReplayState)w.Current!;
         w.Until(() => replay.Sequence?.matchEndPopup is { canEnd: true }, "the replay's end", 60);
+        Assert.Equal(enemy, Game.User.replay.players.Single(p => string.IsNullOrEmpty(p.userId)).NiceName);
         replay.Sequence!.matchEndPopup!.OnExit();
 
         w.Until(() => Game.UI!.windows!.popup!.current is ReplayControl && w.Current is HubState, "the browser again");

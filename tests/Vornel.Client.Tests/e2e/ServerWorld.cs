@@ -264,7 +264,8 @@ public sealed class ServerWorld : IAsyncDisposable
     public void PlayFirstBattle()
     {
         Until(() => Game.TutoMgr?.CurrentTutorial is TutorialHowToPlay && Current is LocalPlayState { SequenceSegment: "play" or "warmup" }, "the first battle");
-        for (var i = 1; i <= 5; i++)
+        // The fifth, the card's line, stays until the two taps on the card it asks for.
+        for (var i = 1; i <= 4; i++)
             TapLine("the first battle's line " + i);
         Drop(0, 2, new System.Numerics.Vector3(125, 0, 30));
         Until(() => !Game.SimulationMgr!.Paused, "the first battle running after the drop");

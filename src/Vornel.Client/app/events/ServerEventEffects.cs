@@ -149,6 +149,7 @@ public static class ServerEventEffects
         if (e is not MatchStartEvent start || Game.User is not { } user)
             return;
         user.match.Deserialize(start.matchData);
+        user.match.NameAiSeats(SeatText);
         user.match.channel = start.channel;
         user.match.simPlayerId = start.simPlayerId;
         user.match.simTeamId = start.simTeamId;
@@ -164,6 +165,7 @@ public static class ServerEventEffects
             return;
         }
         user.match.Deserialize(resume.matchData);
+        user.match.NameAiSeats(SeatText);
         user.match.fillTicks = resume.fillTicks;
         user.match.channel = resume.channel;
         user.match.simPlayerId = resume.simPlayerId;
@@ -174,9 +176,15 @@ public static class ServerEventEffects
 
     private static void ReplayRead(ServerEvent e)
     {
-        if (e is ReplayMatchEvent replay)
-            Game.User?.replay.Deserialize(replay.GetSrc());
+        if (e is ReplayMatchEvent replay && Game.User is { } user)
+        {
+            user.replay.Deserialize(replay.GetSrc());
+            user.replay.NameAiSeats(SeatText);
+        }
     }
+
+    // The server names its AI seats by text keys.
+    private static readonly Func<string, string?> SeatText = static key => Game.Texts?.GetText(key);
 
     private static bool Contains(string text, string part) => text.Contains(part, StringComparison.Ordinal);
 

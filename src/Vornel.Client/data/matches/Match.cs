@@ -74,6 +74,13 @@ public class Match : ServerObject
         }
     }
 
+    /// <summary>The AI seats the server named by their keys take the keys' texts.</summary>
+    public void NameAiSeats(Func<string, string?> text)
+    {
+        foreach (var p in players)
+            p.NameAiSeat(text);
+    }
+
     public Player? FindPlayerById(int playerId)
     {
         foreach (var p in players)

@@ -81,6 +81,19 @@ public class Player : ServerObject
         ["deck"] = deckToArray ? deck.ToArray() : deck,
     };
 
+    /// <summary>Whether a name is the text key the server names its AI seats by ("ally", "enemy").</summary>
+    public static bool IsSeatKey(string? name) => name is "ally" or "enemy";
+
+    /// <summary>An AI seat (no user) named by its key takes the key's text in the player's language.</summary>
+    public void NameAiSeat(Func<string, string?> text)
+    {
+        if (string.IsNullOrEmpty(userId) && IsSeatKey(name) && text(name!) is { Length: > 0 } shown)
+        {
+            name = shown;
+            _niceName = null;
+        }
+    }
+
     /// <summary>The name up to its first "#".</summary>
     public string? NiceName
     {

@@ -46,6 +46,20 @@ public abstract class BattleTutorialSequence : TutorialSequence
         _mutedGui = true;
     }
 
+    /// <summary>
+    /// A box that tells what the battle waits for while the player has nothing to do; it takes no tap, lets every
+    /// input through and mutes nothing. <see cref="RemoveInfoBox"/> hides it.
+    /// </summary>
+    public void ShowWaitBox(string textUid)
+    {
+        context.infoBox ??= parts.Screens.TutorialControls?.GetInfoBox();
+        if (context.infoBox is not { } box)
+            return;
+        box.Transform.SetAsLastSibling();
+        box.ShowInfoText(true, textUid, UIEnum.AnchorsPosition.TopMiddle, false);
+        box.ShowTapToContinue(false);
+    }
+
     public void RemoveInfoBox()
     {
         if (context.infoBox is { IsDestroyed: false } box)
@@ -61,6 +75,15 @@ public abstract class BattleTutorialSequence : TutorialSequence
     {
         if (PlayCtrl?.battlefield is { } battlefield)
             battlefield.restrictionCircle = new PlayBattlefieldControl.Sphere(new Vector3(center.X, center.Y, 0), radius);
+        var helper = _helper ?? TutorialSequenceHelper.Of(parts);
+        helper.ShowGroundTarget(center, radius);
+        if (PlayCtrl?.fxHelper is { } fx)
+            helper.RegisterGroundTargetValid(fx);
+    }
+
+    /// <summary>The drop circle alone, on a spot a drag is asked for but not held to.</summary>
+    public void MarkGround(Vector2 center, float radius)
+    {
         var helper = _helper ?? TutorialSequenceHelper.Of(parts);
         helper.ShowGroundTarget(center, radius);
         if (PlayCtrl?.fxHelper is { } fx)

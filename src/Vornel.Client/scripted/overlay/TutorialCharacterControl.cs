@@ -137,9 +137,13 @@ public class TutorialCharacterControl : Control
         textContent?.SceneObject.SetActive(shown);
         bodyText?.SceneObject.SetActive(shown);
         background?.SceneObject.SetActive(shown);
+        tapToContinue?.SceneObject.SetActive(shown);
         if (shown && bodyText != null)
             bodyText.Text = key == null ? "" : context.Texts.Text(key);
     }
+
+    /// <summary>Hides the continue label of a line that waits for something else than a tap on it.</summary>
+    public void ShowTapToContinue(bool shown) => tapToContinue?.SceneObject.SetActive(shown);
 
     public void SetCharacterPosition(UIEnum.AnchorsPosition position) => TutorialTexts.Place(content, position);
 
@@ -214,8 +218,12 @@ public class TutorialInfoControl : Control
             messageContent.SceneObject.SetActive(shown);
             messageContent.LocalScale = isRight ? _invertScale : _normalScale;
         }
+        tapToContinue?.SceneObject.SetActive(shown);
         SetInfoPosition(position);
     }
+
+    /// <summary>Hides the continue label of a box that waits for no tap.</summary>
+    public void ShowTapToContinue(bool shown) => tapToContinue?.SceneObject.SetActive(shown);
 
     public void SetInfoPosition(UIEnum.AnchorsPosition position) => TutorialTexts.Place(messageContent, position);
 }

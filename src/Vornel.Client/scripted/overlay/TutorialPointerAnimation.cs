@@ -17,8 +17,8 @@ public static class TutorialPointerAnimation
     public const string GRAPH = "UI/Anim/TutorialPointer";
     public const string IDLE = "Idle";
 
-    /// <summary>The hand's path from the pointer control.</summary>
-    public const string HAND = "PointerRoot/Pointer";
+    /// <summary>The drawn hand's path from the pointer control (under the node that puts its fingertip on the root).</summary>
+    public const string HAND = "PointerRoot/Pointer/Hand";
 
     public const float TAP_SECONDS = 0.9f;
     public const float TRIPLE_SECONDS = 1.6f;
@@ -49,11 +49,13 @@ public static class TutorialPointerAnimation
         {
             // Straight between keys: a smooth line through them would overshoot the rest between presses.
             var scale = new Curve(Presses(starts, PRESSED_SCALE, 1f, length));
-            var push = new Curve(Presses(starts, PRESS_PUSH, 0f, length));
+            // Up and to the left, as the finger points.
+            var pushX = new Curve(Presses(starts, -PRESS_PUSH, 0f, length));
+            var pushY = new Curve(Presses(starts, PRESS_PUSH, 0f, length));
             return new AnimationClip(name,
             [
                 new VectorTrack(HAND, VectorProperty.LocalScale, scale, scale, Curve.Constant(1)),
-                new VectorTrack(HAND, VectorProperty.AnchoredPosition, push, push),
+                new VectorTrack(HAND, VectorProperty.AnchoredPosition, pushX, pushY),
             ], length: length, loop: true);
         }
         var tap = Taps(TutorialPointerControl.POINTER, [0.1f], TAP_SECONDS);

@@ -31,6 +31,12 @@ public class TutorialPointerControl : Control
     public PathCursor? followCursor;
     private float _pointerScale = 1f;
 
+    /// <summary>How far into its target the finger goes at most, in the overlay's units (the hand is 96 across).</summary>
+    public const float REACH = 32f;
+
+    // Screen pixels per overlay unit: the control covers the screen.
+    private float PixelsPerUnit => rectTransform.Rect.Height > 0 ? Vornel.Engine.Backends.Screen.Height / rectTransform.Rect.Height : 1f;
+
     /// <summary>The state the hand was last asked to play.</summary>
     public string? PlayedState { get; private set; }
 
@@ -85,8 +91,12 @@ public class TutorialPointerControl : Control
             rotation = Vector3.Zero;
         if (forcedRotation is { } forced)
             rotation = forced;
+        // Halfway from the corner towards the centre, but on a big target no further in than a third of the hand:
+        // its middle holds what it shows (a price, a label), which the hand must leave readable.
         var centre = (min + max) / 2f;
-        var p = anchor + (centre - anchor) * 0.5f;
+        var reach = REACH * PixelsPerUnit;
+        var inwards = (centre - anchor) * 0.5f;
+        var p = anchor + new Vector3(Math.Clamp(inwards.X, -reach, reach), Math.Clamp(inwards.Y, -reach, reach), 0);
         var popupCamera = context.Screens.Windows?.popup?.canvas?.Camera;
         var w = popupCamera?.ScreenToWorldPoint(p) ?? p;
         if (popupCamera != null)

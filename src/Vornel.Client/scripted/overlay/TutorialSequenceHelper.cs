@@ -118,6 +118,17 @@ public sealed class TutorialSequenceHelper
         BlockAll();
     }
 
+    /// <summary>
+    /// The speaker says a line that stays until its step is met, not until a tap: no continue label, and the input
+    /// stays blocked for the caller to open where the step is done.
+    /// </summary>
+    public void ShowStepLine(string characterId, string textKey, string emotion)
+    {
+        ShowCharacter(characterId, textKey, UIEnum.AnchorsPosition.Middle, emotion);
+        if (Live(_character))
+            _character!.ShowTapToContinue(false);
+    }
+
     /// <summary>Hides the character, fades the highlight out, hides pointer and arrow, and unblocks.</summary>
     public void RemoveCharacter()
     {

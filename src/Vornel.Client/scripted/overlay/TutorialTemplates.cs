@@ -166,13 +166,15 @@ public static class TutorialTemplates
         var p = root.AddComponent<TutorialPointerControl>();
         var pointerRoot = UiKit.Centered(root.Transform, "PointerRoot", UiKit.Center, Vector2.Zero, new Vector2(96, 96));
         p.pointerRoot = pointerRoot.Transform;
-        var hand = UiKit.Fill(pointerRoot.Transform, "Pointer");
+        // The root is where the finger touches: the hand lies beside the point, away from the target's middle
+        // (the corner rule turns it outwards), so the figure it points at stays readable.
+        var pointerObj = UiKit.Centered(pointerRoot.Transform, "Pointer", UiKit.Center, -Fingertip, new Vector2(96, 96));
+        p.pointer = pointerObj;
+        var hand = UiKit.Fill(pointerObj.Transform, "Hand");
         UiKit.Icon(hand, Hand);
-        p.pointer = hand;
-        // The drawn finger's tip, in the hand's 96-unit square.
         p.fingertip = new SceneObject("Fingertip", hand.Transform, rectTransform: true).Transform;
-        p.fingertip.LocalPosition = new Vector3(19, 34, 0);
-        hand.SetActive(false);
+        p.fingertip.LocalPosition = new Vector3(Fingertip, 0);
+        pointerObj.SetActive(false);
 
         var arrowObj = UiKit.Fill(root.Transform, "TutorialArrow");
         var arrow = arrowObj.AddComponent<TutorialArrow>();
@@ -257,13 +259,19 @@ public static class TutorialTemplates
 
     // ---- the overlay's drawn pieces
 
-        /// <summary>A gloved hand pointing up and to the right.</summary>
-    public static Sprite Hand => Drawn("tutorial_hand", c =>
+    /// <summary>The drawn finger's tip in the hand's 96-unit square.</summary>
+    public static readonly Vector2 Fingertip = new(-19, 34);
+
+    /// <summary>
+    /// A gloved hand pointing up and to the left: the way the hand's corner rule expects it, which turns and mirrors
+    /// it so that it lies outside its target.
+    /// </summary>
+    public static Sprite Hand => Drawn("tutorial_hand_left", c =>
     {
         var glove = new Color(0.98f, 0.97f, 0.94f);
         var outline = new Color(0.12f, 0.12f, 0.16f);
-        var finger = SpritePainter.Moved(SpritePainter.Rotated(SpritePainter.RoundBox(0, 0, 0.13f, 0.46f, 0.13f), -0.5f), 0.18f, 0.3f);
-        var palm = SpritePainter.Moved(SpritePainter.Rotated(SpritePainter.RoundBox(0, 0, 0.36f, 0.34f, 0.2f), -0.5f), -0.12f, -0.28f);
+        var finger = SpritePainter.Moved(SpritePainter.Rotated(SpritePainter.RoundBox(0, 0, 0.13f, 0.46f, 0.13f), 0.5f), -0.18f, 0.3f);
+        var palm = SpritePainter.Moved(SpritePainter.Rotated(SpritePainter.RoundBox(0, 0, 0.36f, 0.34f, 0.2f), 0.5f), 0.12f, -0.28f);
         var hand = SpritePainter.Union(finger, palm);
         c.Fill((x, y) => hand(x, y) - 0.06f, outline);
         c.Fill(hand, glove);

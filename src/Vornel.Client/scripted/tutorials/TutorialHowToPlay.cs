@@ -36,12 +36,14 @@ public class TutorialHowToPlay : BattleTutorialSequence
     private bool _popupClosed;
     private readonly Action _cardFocus;
     private readonly Action _cardArrow;
+    private readonly Action _squadStep;
 
     public TutorialHowToPlay(BattleTutorialContext? context)
         : base(context)
     {
         _cardFocus = CardFocus;
         _cardArrow = CardArrow;
+        _squadStep = SquadStep;
         if (this.context.localPlayState != null)
             this.context.localPlayState.options = Options();
     }
@@ -69,6 +71,12 @@ public class TutorialHowToPlay : BattleTutorialSequence
 
     private RectTransform? Card0 => PlayCtrl?.CardRect(0);
 
+    private PlayCardControl? Card0Control => _card0Control is { IsDestroyed: false } ? _card0Control
+        : _card0Control = Card0?.SceneObject.GetComponent<PlayCardControl>();
+
+    private PlayCardControl? _card0Control;
+    private int _refusedDrags;
+
     /// <summary>
     /// Beside the opponent's headquarters the camera flew to; on a table, where the camera stays with the player and
     /// the whole board is seen, under the board instead of over the headquarters at its side.
@@ -84,6 +92,17 @@ public class TutorialHowToPlay : BattleTutorialSequence
         Helper.ShowHighlight(card, false);
         Helper.BlockAllInputExcept(card);
         Helper.ShowPointer(card);
+    }
+
+    // While the squad is picked: the card lit and open, and a drag the restriction refused answered by the line.
+    private void SquadStep()
+    {
+        CardFocus();
+        if (Card0Control is not { } card || card.refusedDrags == _refusedDrags)
+            return;
+        _refusedDrags = card.refusedDrags;
+        Helper.ShowStepLine(BLUE_GENERAL, "tutorial_tuto01_squad_more", ANGRY);
+        CardFocus();
     }
 
     private void CardArrow()
@@ -148,15 +167,17 @@ public class TutorialHowToPlay : BattleTutorialSequence
         hud?.StartAnim(true);
         hud?.RestrictCardSelectionCount(0, 2, 7);
         hud?.ToggleCard(0, true);
-        foreach (var s in Say(General("tutorial_tuto01_intro05", ANGRY), eachFrame: () => { if (Card0 is { } c) Helper.ShowHighlight(c, false); }))
-            yield return s;
-        TrackProgression(6);
-        Helper.RemoveCharacter();
+        // The card's line asks for two taps on the card: it stays until they are made, so that no tap of theirs goes
+        // to closing it, and a drag of a single rifleman is told what it lacks.
+        Helper.ShowStepLine(BLUE_GENERAL, "tutorial_tuto01_intro05", ANGRY);
+        _refusedDrags = Card0Control?.refusedDrags ?? 0;
         CardFocus();
         foreach (var s in WaitUntil(() => !HudAnimating, _cardFocus))
             yield return s;
-        foreach (var s in WaitUntil(() => PlayCtrl?.CardSelectedCount(0) >= 2, _cardFocus))
+        foreach (var s in WaitUntil(() => PlayCtrl?.CardSelectedCount(0) >= 2, _squadStep))
             yield return s;
+        TrackProgression(6);
+        Helper.RemoveCharacter();
         Helper.RemovePointer();
         Helper.RemoveHighlight(false);
         CardArrow();
@@ -196,6 +217,8 @@ public class TutorialHowToPlay : BattleTutorialSequence
         while (!hasSimEvent)
             yield return Status.Running;
         TrackProgression(8);
+        // Nothing is left to skip: the offer would lie over the results.
+        _skipControl?.SceneObject.SetActive(false);
         if (winningTeam != Team.TeamId.TeamA)
         {
             foreach (var s in Lost("tutorial_tuto01_loss"))

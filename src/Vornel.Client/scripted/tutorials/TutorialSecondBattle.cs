@@ -208,6 +208,8 @@ public class TutorialSecondBattle : BattleTutorialSequence
         ResetRestrictGroundHit();
         hud?.RestrictCardSelectionCount(RIFLE, 0, 0);
         hud?.ToggleCard(RIFLE, false);
+        // Every card stays shut until the anti-air lesson: a box says what the battle waits for meanwhile.
+        ShowWaitBox("tutorial_tuto02_wait");
         foreach (var s in Wait(1f))
             yield return s;
 
@@ -233,6 +235,7 @@ public class TutorialSecondBattle : BattleTutorialSequence
             foreach (var s in Wait(1f))
                 yield return s;
         }
+        RemoveInfoBox();
         if (!hasSimEvent)
         {
             // The anti-air answer, and the opponent's AI.
@@ -252,6 +255,8 @@ public class TutorialSecondBattle : BattleTutorialSequence
                 hud?.RestrictCardSelectionCount(i, 0, 7);
                 hud?.ToggleCard(i, true);
             }
+            // Marked like every earlier drop, though any spot will do.
+            MarkGround(new Vector2(STINGER_X - 30, BOTTOM_AP_Z + 30), 37);
             Arrow(STINGER, new Vector3(STINGER_X - 30, 0, BOTTOM_AP_Z + 30));
             // The drop is seen as the player's next squad, so that the victory stays awaited meanwhile.
             _playerSpawned = false;
@@ -263,6 +268,7 @@ public class TutorialSecondBattle : BattleTutorialSequence
             }
             _watchSpawns = false;
             HideArrow();
+            ResetRestrictGroundHit();
             var toldOfHeli = false;
             while (!hasSimEvent)
             {
@@ -281,6 +287,8 @@ public class TutorialSecondBattle : BattleTutorialSequence
         }
 
         TrackProgression(17);
+        // Nothing is left to skip: the offer would lie over the results.
+        _skipControl?.SceneObject.SetActive(false);
         if (winningTeam != Team.TeamId.TeamA)
         {
             foreach (var s in Lost())

@@ -547,9 +547,14 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
 
     public void OnPointerExit(PointerEvent e) => ClearLongPress(closeBubble: true);
 
+    /// <summary>Drags begun on the card that its restriction refused (a lesson says why).</summary>
+    public int refusedDrags { get; private set; }
+
     public override void OnBeginDrag(PointerEvent e)
     {
         base.OnBeginDrag(e);
+        if (!CanDragCard())
+            refusedDrags++;
         if (!CanDragCard() || card is not { } c || Prediction is not { } prediction)
             return;
         UI.PlayUISound(context.Effects.Sounds?.guiDragUnit);

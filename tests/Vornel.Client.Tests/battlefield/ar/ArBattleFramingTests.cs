@@ -71,7 +71,7 @@ public sealed class ArBattleFramingTests
                 Assert.False(hq.Overlaps(box), $"{who} headquarters at {hq} is under the info box at {box}");
             }
             // On to the card's lesson: once two units are picked, the drag arrow is drawn on the table too.
-            for (var i = 3; i <= 5; i++)
+            for (var i = 3; i <= 4; i++)
                 w.TapLine("the first battle's line " + i);
             for (var i = 0; i < 20 && ServerWorld.HandCard(0)!.numSelected < 2; i++)
             {

@@ -181,7 +181,7 @@ public class OverlayTests
             else
                 Controls.GetPointer()!.Focus(target, camera, 0, state == TutorialPointerControl.TRIPLE_CLICK, false, null);
         }
-        var hand = pointer.pointer!;
+        var hand = pointer.pointer!.Transform.Find("Hand")!.SceneObject;
         var arrow = pointer.tutorialArrow!;
         var scales = new List<float>();
         var pushes = new List<float>();
@@ -193,7 +193,7 @@ public class OverlayTests
             world.Step(1, FRAME);
             Assert.Equal(state, pointer.pointerAnimation!.GetCurrentState(0).Name);
             scales.Add(hand.Transform.LocalScale.X);
-            pushes.Add(hand.RectTransform!.AnchoredPosition.X);
+            pushes.Add(hand.RectTransform!.AnchoredPosition.Y);
             if (follow)
             {
                 // The fingertip on the curve, and how far along the chord from tail to head it is.

@@ -34,7 +34,7 @@ public class PointerFollowShotTests
             Lay();
             var shot = scene.Screenshot(name);
             // The finger's middle, halfway between the hand's centre and its tip.
-            var middle = (pointer.pointerRoot!.Position + pointer.fingertip!.Position) / 2;
+            var middle = (pointer.pointer!.Transform.Position + pointer.fingertip!.Position) / 2;
             var s = camera.WorldToScreenPoint(middle);
             finger = new Vector2(s.X, s.Y);
             return shot;

@@ -55,13 +55,11 @@ public sealed class TutorialAllocationTests(Xunit.Abstractions.ITestOutputHelper
             var controls = Game.UI!.tutorialControls!;
             var highlight = controls.GetHighlight()!;
             var pointer = controls.GetPointer()!;
-            w.Until(() => TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick && highlight.highlightActive, "the line over the lit card");
-            Assert.Equal(0, Steady(w, "the line"));
-            Assert.True(controls.GetCharacter()!.SceneObject.ActiveInHierarchy);
-
-            w.TapLine("the line over the lit card");
-            w.Until(() => ServerWorld.HandCard(0) is { } c && c.CanSelectCard(false) && pointer is { pointer.ActiveSelf: true }, "the hand on the lit card");
-            Assert.Equal(0, Steady(w, "the hand"));
+            // The card's line stays over the lit card with the hand on it until the squad is picked.
+            w.Until(() => highlight.highlightActive && ServerWorld.HandCard(0) is { } c && c.CanSelectCard(false) && pointer is { pointer.ActiveSelf: true },
+                "the line over the lit card with the hand on it");
+            Assert.Equal(0, Steady(w, "the line and the hand"));
+            Assert.True(controls.GetCharacter()!.bodyText!.SceneObject.ActiveInHierarchy);
             Assert.Equal(TutorialHighlightControl.HIGHLIGHT_DEFAULT_ALPHA, highlight.FocusMaterial!.Color.A);
             Assert.True(pointer.pointer!.ActiveInHierarchy);
             Assert.Equal(TutorialPointerControl.POINTER, pointer.pointerAnimation!.GetCurrentState(0).Name);

@@ -1,3 +1,5 @@
+using Vornel.Engine.Objects;
+using Vornel.Engine.UI;
 using Vornel.Tests.EndToEnd;
 
 namespace Vornel.Tests.Scripted;
@@ -29,14 +31,44 @@ public sealed class FirstBattleTests
     {
         w.H.Build();
         w.Until(() => Game.TutoMgr?.CurrentTutorial is TutorialHowToPlay && w.Current is LocalPlayState { SequenceSegment: "play" or "warmup" }, "the first battle");
-        for (var i = 1; i <= 5; i++)
+        for (var i = 1; i <= 4; i++)
         {
             w.TapLine("the first battle's line " + i);
             if (i == 2)
                 AssertTheCameraOverTheOpponentsBase(w);
         }
+        // The card's line asks for taps on the card: it stays up with the hand on the card, waiting for no tap of its own.
         w.Until(() => ServerWorld.HandCard(0) is { } c && c.CanSelectCard(false) && Game.UI!.tutorialControls!.GetPointer() is { pointer.ActiveSelf: true },
             "card 0 lit with the hand");
+        AssertTheLine("tutorial_tuto01_intro05");
+    }
+
+    /// <summary>The general's line of that key is up, with no continue label, and no tap is awaited.</summary>
+    private static void AssertTheLine(string key)
+    {
+        var character = Game.UI!.tutorialControls!.GetCharacter()!;
+        Assert.True(character.bodyText is { } text && text.SceneObject.ActiveInHierarchy, "no line is up");
+        Assert.Equal(Game.Texts!.GetText(key), character.bodyText!.Text);
+        Assert.False(character.tapToContinue!.SceneObject.ActiveInHierarchy, "the line offers a tap to go on");
+        Assert.False(TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick);
+    }
+
+    /// <summary>A press on the card held while the mouse moves onto the field's middle, and let go there.</summary>
+    private static void DragUp(ServerWorld w, Component card)
+    {
+        var start = card.SceneObject.RectTransform!.ScreenRect().Center;
+        var end = new System.Numerics.Vector2(Vornel.Engine.Backends.Screen.Width * 0.5f, Vornel.Engine.Backends.Screen.Height * 0.5f);
+        w.H.Backend.SetMouse(start);
+        w.H.Step();
+        w.H.Backend.SetMouseButton(0, true);
+        w.H.Step(4);
+        for (var i = 1; i <= 20; i++)
+        {
+            w.H.Backend.SetMouse(System.Numerics.Vector2.Lerp(start, end, i / 20f));
+            w.H.Step();
+        }
+        w.H.Backend.SetMouseButton(0, false);
+        w.H.Step(2);
     }
 
     /// <summary>After the intro the camera flies to the opponent's headquarters: it ends nearer to it than to the player's.</summary>
@@ -61,7 +93,7 @@ public sealed class FirstBattleTests
     }
 
     [Fact]
-    public async Task One_unit_picked_keeps_the_lesson_on_the_card_and_a_second_brings_the_arrow()
+    public async Task The_two_taps_the_card_line_asks_for_pick_the_squad_its_line_stays_until_then_and_a_drag_of_one_is_told_why()
     {
         await using var w = await ServerWorld.StartAsync();
         ToTheCard(w);
@@ -71,8 +103,15 @@ public sealed class FirstBattleTests
         Assert.True(pointer.pointer!.ActiveSelf, "the hand left the card after one unit");
         Assert.False(pointer.tutorialArrow!.SceneObject.ActiveSelf);
         Assert.True(Game.SimulationMgr!.Paused);
+        AssertTheLine("tutorial_tuto01_intro05");
+        // A drag of the one rifleman plays nothing: the line says what it lacks.
+        DragUp(w, ServerWorld.HandCard(0)!);
+        w.H.Step(10);
+        Assert.True(Game.SimulationMgr.Paused, "a squad of one was played");
+        AssertTheLine("tutorial_tuto01_squad_more");
         Pick(w, 2);
         w.Until(() => pointer.tutorialArrow.SceneObject.ActiveInHierarchy, "the drag arrow");
+        Assert.False(Game.UI.tutorialControls.GetCharacter()!.bodyText!.SceneObject.ActiveInHierarchy, "the line stayed over the drag");
     }
 
     [Fact]
@@ -81,7 +120,8 @@ public sealed class FirstBattleTests
         await using var w = await ServerWorld.StartAsync();
         w.H.Build();
         w.Until(() => Game.TutoMgr?.CurrentTutorial is TutorialHowToPlay && w.Current is LocalPlayState { SequenceSegment: "play" or "warmup" }, "the first battle");
-        var seen = Enumerable.Range(1, 5).Select(i => TutorialBattles.Read(w, "the first battle's line " + i)).ToList();
+        var seen = Enumerable.Range(1, 4).Select(i => TutorialBattles.Read(w, "the first battle's line " + i)).ToList();
+        seen.Add(TutorialBattles.Look(w, "the card's line", "tutorial_tuto01_intro05"));
         foreach (var line in seen)
             TutorialBattles.AssertNamesWhatItShows(line, 2);
         // The two boxes over the opponent's headquarters: it is in view, beside them, and the hand is not up yet.
@@ -144,9 +184,11 @@ public sealed class FirstBattleTests
                 alert.OnExit();
             return TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick && w.Current is LocalPlayState { Sequence.matchEndPopup: not null };
         }, "the win line over the results", 60);
+        TutorialBattles.AssertNoSkipOffer();
         w.TapLine("the win line");
         var results = ((LocalPlayState)w.Current!).Sequence!.matchEndPopup!;
         w.Until(() => results.canEnd, "the results ready to close");
+        TutorialBattles.AssertNoSkipOffer();
         results.OnExit();
         var frames = 0;
         w.Until(() =>

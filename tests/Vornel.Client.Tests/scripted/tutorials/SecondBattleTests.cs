@@ -150,6 +150,42 @@ public sealed class SecondBattleTests
             TutorialBattles.AssertNamesWhatItShows(line, hand);
     }
 
+    /// <summary>The wait's box is up with its text.</summary>
+    private static bool WaitBoxUp() =>
+        Game.TutoMgr?.CurrentTutorial is BattleTutorialSequence { context.infoBox: { messageContent: { } box, text: { } text } }
+        && box.SceneObject.ActiveInHierarchy && text.Text == Game.Texts!.GetText("tutorial_tuto02_wait");
+
+    [Fact]
+    public async Task While_every_card_is_shut_after_the_rifle_drop_a_box_says_what_the_battle_waits_for_and_the_anti_air_drop_is_marked()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        ToTheRifleDrop(w);
+        w.Until(() => !Game.SimulationMgr!.Paused, "the battle running after the rifle drop");
+        // Every frame up to the helicopter line on which no card can be played and no line speaks has the box up.
+        var silent = new List<string>();
+        var frames = 0;
+        w.Until(() =>
+        {
+            if (Saying("tutorial_tuto02_intro07"))
+                return true;
+            frames++;
+            var playable = Enumerable.Range(0, 8).Any(i => ServerWorld.HandCard(i) is { card: not null } c && c.CanSelectCard(false));
+            if (!playable && !Game.SimulationMgr!.Paused && !WaitBoxUp() && silent.Count < 5)
+                silent.Add($"frame {frames}: no card playable and nothing says why");
+            return false;
+        }, "the helicopter line", 60);
+        Assert.True(silent.Count == 0, string.Join("\n", silent));
+        Assert.False(WaitBoxUp(), "the wait's box stays over the helicopter line");
+        w.TapLine("the helicopter line");
+        w.Until(() => Saying("tutorial_tuto02_intro08"), "the anti-air line");
+        w.TapLine("the anti-air line");
+        // The anti-air squad's drop: its arrow ends in a marked circle as every earlier drop's did.
+        AssertDropCircleOn(w, new System.Numerics.Vector3(270, 0, 155), 37);
+        Assert.Null(PlayControlOf().battlefield!.restrictionCircle);
+    }
+
+    private static Vornel.Client.Ui.Hud.PlayControl PlayControlOf() => Vornel.Client.Ui.Hud.PlayControl.Root!;
+
     [Fact]
     public async Task With_nobody_left_who_can_capture_the_lesson_goes_on_to_the_anti_air_answer()
     {

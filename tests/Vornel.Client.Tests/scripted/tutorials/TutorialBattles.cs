@@ -70,6 +70,23 @@ internal static class TutorialBattles
     public static Seen Read(ServerWorld w, string what)
     {
         w.Until(() => TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick && Shown() != null, what);
+        var seen = Look(w);
+        var text = seen.Text;
+        w.TapLine(what);
+        // The tapped line is gone or the next one is up before the next read.
+        w.Until(() => !TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick || Shown()?.text != text, what + " gone");
+        return seen;
+    }
+
+    /// <summary>The player reads a line that waits for something else than a tap, once the line of that key is up.</summary>
+    public static Seen Look(ServerWorld w, string what, string key)
+    {
+        w.Until(() => Shown()?.text == Game.Texts!.GetText(key), what);
+        return Look(w);
+    }
+
+    private static Seen Look(ServerWorld w)
+    {
         w.H.Step(30);
         var (text, box) = Shown()!.Value;
         var screen = new Rect(0, 0, Screen.Width, Screen.Height);
@@ -79,11 +96,7 @@ internal static class TutorialBattles
         var hq = Game.World!.FindEntityById(Game.SimulationMgr!.players![1].hq.Id)!;
         var at = Game.World.GetWorldMap()!.activeCamera!.WorldToScreenPoint(hq.CenterWorldPosition);
         var hqShown = at.Z > 0 && screen.Contains(new Vector2(at.X, at.Y)) && !box.Contains(new Vector2(at.X, at.Y));
-        var seen = new Seen(text, LitCard(), hand, hqShown);
-        w.TapLine(what);
-        // The tapped line is gone or the next one is up before the next read.
-        w.Until(() => !TutorialSequenceHelper.Of(ScreenContext.Root).IsWaitingForClick || Shown()?.text != text, what + " gone");
-        return seen;
+        return new Seen(text, LitCard(), hand, hqShown);
     }
 
     /// <summary>The name of the hand card at that index, as its card shows it.</summary>
@@ -104,6 +117,10 @@ internal static class TutorialBattles
             Assert.False(seen.Text.Contains("card", StringComparison.OrdinalIgnoreCase), $"{seen} speaks of a card with the hand off the screen");
     }
 
+    /// <summary>Over the results the battle's skip offer is gone: nothing is left to skip.</summary>
+    public static void AssertNoSkipOffer() =>
+        Assert.Null(Game.UI!.tutorialOverlay?.SceneObject.GetComponentInChildren<SkipAndLinkAccountControl>());
+
     /// <summary>
     /// The player gives up: the loss line is tapped (a low-frame-rate offer closed first) and the results closed,
     /// until a new tutorial of the same battle runs.
@@ -120,6 +137,7 @@ internal static class TutorialBattles
         }, "the loss line", 60);
         w.TapLine("the loss line");
         w.Until(() => w.Current is LocalPlayState { Sequence.matchEndPopup: { canEnd: true } }, "the results ready to close", 60);
+        AssertNoSkipOffer();
         ((LocalPlayState)w.Current!).Sequence!.matchEndPopup!.OnExit();
         w.Until(() => Game.TutoMgr!.CurrentTutorial is T again && again != first && w.Current is LocalPlayState, "the battle again", 60);
     }

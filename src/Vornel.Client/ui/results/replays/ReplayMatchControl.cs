@@ -285,6 +285,11 @@ public partial class ReplayMatchTeamControl : ObjectControl
                 if (shortName != p.name)
                     p.name = shortName;
             }
+            else if (p.id.Length == 0 && Vornel.Client.Data.Matches.Player.IsSeatKey(p.name))
+            {
+                // An AI seat, named by the server with a text key.
+                p.name = context.Texts.Text(p.name);
+            }
             slot.SceneObject.SetActive(true);
             slot.data = new ReplayMatchPlayerControl.ReplayPlayerInfo(p.id, p.name, p.allianceName, p.faction, p.league, p.score,
                 self != null && p.id == self.id, d.isWinningTeam || d.isTie, d.matchCategory);
