@@ -270,7 +270,7 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
                         Sent();
                         return;
                     }
-                    _next = () => _xdo.Press(WindowPoints.At(slot)).Release(WindowPoints.At(slot), Screen(new Vector3(125, 0, 30)));
+                    _next = () => _xdo.Press(WindowPoints.At(slot)).Release(WindowPoints.At(slot), Ground(new Vector3(125, 0, 30)));
                     Sent(AFTER_DRAG);
                     return;
                 }
