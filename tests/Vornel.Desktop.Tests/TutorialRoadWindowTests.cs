@@ -162,16 +162,8 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
         // An input sent: the next one waits for the screen to settle; one that did nothing is sent again then.
         private void Sent(int frames = SETTLE) => _cooldown = frames;
 
-        private static Vector2 Screen(Vector3 ground)
-        {
-            var p = Game.World!.camera!.WorldToScreenPoint(ground);
-            return new Vector2(p.X, Vornel.Engine.Backends.Screen.Height - p.Y);
-        }
-
-        private static Vector2 Middle => new(Vornel.Engine.Backends.Screen.Width / 2f, Vornel.Engine.Backends.Screen.Height / 2f);
-
-        // The road takes the hub's popups as they come.
-        protected override Component? Dismiss(Control popup) => null;
+        // The road takes the hub's popups as they come; the privacy question comes before the first lesson.
+        protected override Component? Dismiss(Control popup) => popup is PrivacyPolicyControl policy ? policy.acceptButton : null;
 
         protected override string Stuck
         {
@@ -234,9 +226,8 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
                 return;
             }
             // The box scene: each tap over the set opens the next card, up to the summary.
-            if (BoxOpenScene.Of(ScreenContext.Root) is { summary: null, machine: not null } && Game.UI?.FadeStatus == WindowFade.Status.Transparent)
+            if (TapBoxOpen())
             {
-                _xdo.Click(new Vector2(640, 300));
                 Sent();
                 return;
             }
@@ -279,7 +270,7 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
                         Sent();
                         return;
                     }
-                    _next = () => _xdo.Press(WindowPoints.At(slot)).Release(WindowPoints.At(slot), Screen(new Vector3(125, 0, 30)));
+                    _next = () => _xdo.Press(WindowPoints.At(slot)).Release(WindowPoints.At(slot), Ground(new Vector3(125, 0, 30)));
                     Sent(AFTER_DRAG);
                     return;
                 }
@@ -300,10 +291,10 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
                     if (!steps.Contains("card dragged"))
                     {
                         // Where the arrow should run: from the card's middle to the drop point.
-                        (arrowTail, arrowTip) = (WindowPoints.At(slot), Screen(new Vector3(125, 0, 30)));
+                        (arrowTail, arrowTip) = (WindowPoints.At(slot), Ground(new Vector3(125, 0, 30)));
                         Done("card dragged", "card-arrow.png");
                     }
-                    _next = () => _xdo.Press(WindowPoints.At(slot)).Release(WindowPoints.At(slot), Screen(new Vector3(125, 0, 30)));
+                    _next = () => _xdo.Press(WindowPoints.At(slot)).Release(WindowPoints.At(slot), Ground(new Vector3(125, 0, 30)));
                     Sent(AFTER_DRAG);
                     return;
                 }
@@ -318,7 +309,7 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
                 var step = machineGun ? "machine gun" : "rifle";
                 if (!steps.Contains(step))
                     Done(step, machineGun ? "ground-circle.png" : "rifle-circle.png");
-                var to = Screen(new Vector3(circle.center.X, 0, circle.center.Y));
+                var to = Ground(new Vector3(circle.center.X, 0, circle.center.Y));
                 _next = () => _xdo.Press(WindowPoints.At(pick)).Release(WindowPoints.At(pick), to);
                 Sent(AFTER_DRAG);
                 return;
@@ -355,6 +346,12 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
         {
             deviceId = DeviceInfo.DeviceId;
             confirmAt = WindowPoints.At(naming.confirmButton!);
+            // The pictures are read once the popup is in place and the screen no longer fades.
+            if (!steps.Contains("name off") && (Game.UI?.FadeStatus != WindowFade.Status.Transparent || Game.UI.windows?.popup?.isIdle == false))
+            {
+                Sent();
+                return;
+            }
             if (!steps.Contains("name off"))
             {
                 leftPicture = Box(naming.blueGeneralImg!);
@@ -367,8 +364,7 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
             if (naming.CleanedName != "Tutee")
             {
                 // A lost key: the field is emptied and the name typed again.
-                _xdo.Click(WindowPoints.At(naming.input!) + new Vector2(200, 0)).Keys("End", "BackSpace", "BackSpace", "BackSpace", "BackSpace",
-                    "BackSpace", "BackSpace", "BackSpace").Type("Tutee");
+                Retype(naming, "Tutee");
                 Sent();
                 return;
             }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Backends;
@@ -9,6 +10,8 @@ using static Vornel.Desktop.Tests.WindowPoints;
 namespace Vornel.Desktop.Tests;
 
 using Vornel.Client.App;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Boxes;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
@@ -135,4 +138,30 @@ internal abstract class WindowDriver : Component
     }
 
     protected static Component Tab(HubControl.Tab tab) => Hub!.navigation!.tabs.Single(t => t.tab == tab).button!;
+
+    /// <summary>The window's middle, where a tap passes a line.</summary>
+    protected static Vector2 Middle => new(Screen.Width / 2f, Screen.Height / 2f);
+
+    /// <summary>Where a point of the battlefield's ground is drawn, from the window's top left.</summary>
+    protected static Vector2 Ground(Vector3 ground)
+    {
+        var p = Game.World!.camera!.WorldToScreenPoint(ground);
+        return new Vector2(p.X, Screen.Height - p.Y);
+    }
+
+    /// <summary>The name typed again into an emptied field, as a player mends a lost key.</summary>
+    protected void Retype(TutorialNameInputControl naming, string name)
+    {
+        _xdo.Click(At(naming.input!) + new Vector2(200, 0)).Keys("End", "BackSpace", "BackSpace", "BackSpace", "BackSpace",
+            "BackSpace", "BackSpace", "BackSpace").Type(name);
+    }
+
+    /// <summary>A box being opened: a tap over the set opens its next card, up to the summary. True when one was made.</summary>
+    protected bool TapBoxOpen()
+    {
+        if (BoxOpenScene.Of(ScreenContext.Root) is not { summary: null, machine: not null } || Game.UI?.FadeStatus != WindowFade.Status.Transparent)
+            return false;
+        _xdo.Click(new Vector2(640, 300));
+        return true;
+    }
 }

@@ -29,9 +29,14 @@ public static partial class Game
         return popup;
     }
 
+    /// <summary>
+    /// Asked at the first clear hub frame, lessons finished or not: the lessons can wait for levels a new player takes
+    /// hours to reach, and the policy holds for the battles and purchases made meanwhile. The checks run only while
+    /// no lesson does, and the popup holds the next lesson back until it is answered.
+    /// </summary>
     public static void CheckPrivacyPolicy()
     {
-        if (!ShowPolicyPopup || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab || !TutorialsFinished)
+        if (!ShowPolicyPopup || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab)
             return;
         PrivacyPolicyControl.Show(true);
         ShowPolicyPopup = false;

@@ -189,7 +189,6 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public RectTransform[] WorldCanvasRoots => Game.UI?.offscreenWorldCanvasRoots ?? [];
     public IReadOnlyList<string> NewlyUnlockedUnits => Game.NewlyUnlockedUnits;
     public bool Connected => Game.Socket is { IsConnected: true };
-    public bool FirstStepsDone => Game.NewUserStep > Game.LastTutoStep;
     public bool SignedInWithAccount => Game.AuthMgr?.IsUsingDeviceId == false;
     public bool LiveStack => Game.TargetStack == "live";
     public string CachePath => Game.TemporaryCachePath;

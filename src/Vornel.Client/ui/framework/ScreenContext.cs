@@ -48,8 +48,6 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         bool TutorialRunning { get; }
         /// <summary>The units unlocked since the player last looked at them.</summary>
         IReadOnlyList<string> NewlyUnlockedUnits { get; }
-        /// <summary>The first steps all made, a tutorial running or not.</summary>
-        bool FirstStepsDone { get; }
         ObservableList<string> NewlyUnlocked { get; }
         TutorialManager? Tutorials { get; }
         /// <summary>Moves the player's first steps on by one.</summary>
@@ -466,7 +464,6 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public RectTransform[] WorldCanvasRoots => [];
         public IReadOnlyList<string> NewlyUnlockedUnits => [];
         public bool Connected => false;
-        public bool FirstStepsDone => true;
         public ObservableList<string> NewlyUnlocked { get; } = new(false);
         public TutorialManager? Tutorials => null;
 

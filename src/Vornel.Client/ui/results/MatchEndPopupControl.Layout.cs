@@ -33,9 +33,9 @@ public partial class MatchEndPopupControl
         switch (d.matchEndType)
         {
             case MatchEndType.Tutorial:
-                if (d.winner == selfTeam.id)
-                    SetTutorialContent(context.Player.NewUserStep == TutorialStep.HowToPlay ? "blue"
-                        : context.Player.NewUserStep == TutorialStep.SecondBattle ? "red" : null);
+                // Only the first battle's box is opened after it; the second battle's reward is its gold row.
+                if (d.winner == selfTeam.id && context.Player.NewUserStep == TutorialStep.HowToPlay)
+                    SetTutorialContent("blue");
                 break;
             case MatchEndType.Mission:
                 LayOutMission();

@@ -33,7 +33,6 @@ public static class ScreenFixture
         public bool TutorialRunning { get; set; }
         public List<string> NewlyUnlockedUnits { get; } = new();
         IReadOnlyList<string> ScreenContext.IPlayer.NewlyUnlockedUnits => NewlyUnlockedUnits;
-        public bool FirstStepsDone => NewUserStep > Game.LastTutoStep;
         public ObservableList<string> NewlyUnlocked { get; } = new(false);
         public TutorialManager? Tutorials { get; set; }
         public void NextNewUserStep() => NewUserStep += 1;

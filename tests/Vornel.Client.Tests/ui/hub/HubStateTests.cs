@@ -206,6 +206,34 @@ public class HubStateTests
         Assert.IsType<TutorialPvpSettings>(Game.TutoMgr.CurrentTutorial).Stop();
     }
 
+    // A new player's lessons wait for levels that take hours: the policy is asked at the first clear hub frame,
+    // before the lesson of the step, which starts once it is accepted.
+    [Theory]
+    [InlineData(TutorialStep.AccountLink, 1, nameof(TutorialOpenPack))]
+    [InlineData(TutorialStep.EditArmy, 1, nameof(TutorialEditArmy))]
+    [InlineData(TutorialStep.Pvp, 2, nameof(TutorialPvpSettings))]
+    [InlineData(TutorialStep.Alliance, 3, null)]
+    public void The_privacy_policy_is_asked_before_the_lessons_go_on(TutorialStep step, int level, string? lesson)
+    {
+        using var w = new HubWorld();
+        w.User.level.Value = level;
+        w.User.LevelUpdates = 1;
+        StoredSettings.Current.SetInt(PrivacyPolicyControl.AcceptedKey(w.User.id), 0);
+        StoredSettings.Current.SetString(DailyRewardPopupControl.LastSeenKey(w.User.id), Utils.NowEpochMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Game.NewUserStep = step;
+        HubControl.RootTab = HubControl.Tab.Home;
+        Enter(w);
+        w.Step(30);
+        var policy = Assert.IsType<PrivacyPolicyControl>(w.Ui.Popups.current);
+        Assert.True(policy.refuseRect!.ActiveSelf);
+        Assert.Null(Game.TutoMgr!.CurrentTutorial);
+        policy.acceptButton!.onClick.Invoke();
+        w.Ui.UntilIdle(w.Ui.Popups);
+        w.Step(5);
+        Assert.Equal(lesson, Game.TutoMgr.CurrentTutorial?.GetType().Name);
+        Game.TutoMgr.CurrentTutorial?.Stop();
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -179,7 +179,7 @@ public class MatchEndTests
     [Theory]
     [InlineData(true, new[] { "VictoryStart", "VictoryShiftUp", "ShowMissionReward2", "VictoryEnd" })]
     [InlineData(false, new[] { "VictoryStart", "VictoryEnd" })]
-    public void The_second_tutorial_shows_its_gold_only_when_won(bool won, string[] states)
+    public void The_second_tutorial_shows_its_gold_only_when_won_and_promises_no_box(bool won, string[] states)
     {
         using var w = World();
         _ = new BattleSeats(w);
@@ -187,6 +187,8 @@ public class MatchEndTests
         var popup = Show(w, MatchEndPopupControl.MatchEndType.Tutorial, won ? Team.TeamId.TeamA : Team.TeamId.TeamB);
         Assert.Equal(states, PlayThrough(w, popup));
         Assert.Equal(won, popup.secondary.content!.ActiveSelf);
+        // No box follows this battle: none is shown as its reward.
+        Assert.False(popup.tutorialContent!.ActiveInHierarchy);
         if (won)
             Assert.Equal("x750", popup.secondary.amount!.text);
     }

@@ -519,13 +519,16 @@ public class HubHomeFreeControl : HubHomeTileControl
         UI.PlayUISound(static s => s.menuUIFreePackClick);
     }
 
-    /// <summary>The countdown to the next free pack once the tutorials are done; the opening's time-out.</summary>
+    /// <summary>
+    /// The countdown to the next free pack once the slots are drawn: the lessons past that point may wait for levels
+    /// a new player takes hours to reach, and empty slots with no time say nothing. The opening's time-out.
+    /// </summary>
     public sealed class Init : ContextState<HubHomeFreeControl>
     {
         public override Result Update()
         {
             var t = Context;
-            if (t.context.Player.FirstStepsDone && t.freePackTimer != null && t.Packs < 1 && t.context.Player.User is { } user)
+            if (t.context.Player.NewUserStep >= TutorialStep.Mission && t.freePackTimer != null && t.Packs < 1 && t.context.Player.User is { } user)
                 t._countdown.Write(t.freePackTimer, "{0}", user.FreedNextAt - ServerObject.LocalNow, false);
             if (t.Opening && EngineTime.UnscaledTime - t._openingSince > OPEN_TIMEOUT_SECONDS)
             {

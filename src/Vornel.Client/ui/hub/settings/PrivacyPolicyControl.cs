@@ -26,6 +26,7 @@ public partial class PrivacyPolicyControl : Control
     public ButtonController? acceptButton;
 
     private const float ACCEPT_X = 130;
+    private const float SHORT_HEIGHT = 330;
     private bool _refuseShown = true;
 
     /// <summary>Opens the popup on the popup layer over a dimmed background, made with the context (the root's without one).</summary>
@@ -53,8 +54,15 @@ public partial class PrivacyPolicyControl : Control
         if (context.Screens.HubOverlay is { } overlay)
             bindings.Add(() => overlay.Hide++, () => overlay.Hide--);
         var links = context.Connection.Properties;
-        privacyButton?.SceneObject.SetActive(!string.IsNullOrEmpty(links?.privacyPolicyUrl));
-        termsButton?.SceneObject.SetActive(!string.IsNullOrEmpty(links?.termsOfUseUrl));
+        var privacy = !string.IsNullOrEmpty(links?.privacyPolicyUrl);
+        var terms = !string.IsNullOrEmpty(links?.termsOfUseUrl);
+        privacyButton?.SceneObject.SetActive(privacy);
+        termsButton?.SceneObject.SetActive(terms);
+        // The second line sends the player to both pages: without both buttons it would point at nothing.
+        text2?.SceneObject.SetActive(privacy && terms);
+        // With no page to open, the panel closes up on its first line.
+        if (!privacy && !terms && SceneObject.Transform is RectTransform panel)
+            panel.SizeDelta = panel.SizeDelta with { Y = SHORT_HEIGHT };
         UpdateUI();
     }
 

@@ -182,6 +182,22 @@ public class HubHomeTileTests() : ScreenScene<HubHomeControl>(WithFont(HubHomeCo
         Assert.True(tile.vipTag!.SceneObject.ActiveSelf);
     }
 
+    // A new player past the army lesson waits hours for the alliance lesson's level: the empty slots count down meanwhile.
+    [Theory]
+    [InlineData(TutorialStep.Mission)]
+    [InlineData(TutorialStep.PurchaseSlot)]
+    [InlineData(TutorialStep.Alliance)]
+    [InlineData(TutorialStep.Finished)]
+    public void Empty_free_slots_count_down_to_the_next_pack_from_the_campaign_lesson_on(TutorialStep step)
+    {
+        Game.NewUserStep = step;
+        World!.User.freePack.Value = 0;
+        World.User.FreedNextAt = ServerObject.LocalNow + TimeSpan.FromHours(3.5);
+        var tile = Reopen().freeButton!;
+        Assert.Equal(2, tile.freePacksRects.Count(r => r.ActiveSelf));
+        Assert.Matches("^3h (29|30)m$", tile.freePackTimer!.text);
+    }
+
     [Fact]
     public void The_goals_badge_shows_for_unseen_goals_a_goal_done_or_an_achievement_ready_past_the_tutorial()
     {

@@ -238,4 +238,29 @@ public class PendingCheckTests
         Assert.False(fromSettings.refuseRect!.ActiveSelf);
         Assert.Equal("[ok]", fromSettings.acceptButton!.buttonLayerdText!.text);
     }
+
+    // The second line sends the player to both pages: it shows only where the build names both.
+    [Theory]
+    [InlineData("", "", false, false, false)]
+    [InlineData("https://example.org/privacy", "", true, false, false)]
+    [InlineData("https://example.org/privacy", "https://example.org/terms", true, true, true)]
+    public void The_policy_points_only_at_the_pages_the_build_names(string privacy, string terms, bool privacyShown, bool termsShown, bool sentenceShown)
+    {
+        using var w = new HubWorld();
+        var saved = Game.GlobalProperties;
+        Game.GlobalProperties = new GlobalProperties { privacyPolicyUrl = privacy, termsOfUseUrl = terms };
+        try
+        {
+            var popup = PrivacyPolicyControl.Show(true)!;
+            Assert.Equal((privacyShown, termsShown, sentenceShown),
+                (popup.privacyButton!.SceneObject.ActiveSelf, popup.termsButton!.SceneObject.ActiveSelf, popup.text2!.SceneObject.ActiveSelf));
+            Assert.True(popup.text1!.SceneObject.ActiveSelf);
+            // With nothing to open the panel closes up under its first line.
+            Assert.Equal(!privacyShown && !termsShown, ((Vornel.Engine.Objects.RectTransform)popup.SceneObject.Transform).SizeDelta.Y < 400);
+        }
+        finally
+        {
+            Game.GlobalProperties = saved;
+        }
+    }
 }

@@ -1,0 +1,461 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Platform;
+using Vornel.Engine.Storage;
+using Vornel.Server;
+using Vornel.Tests;
+
+using static Vornel.Desktop.Tests.WindowPoints;
+
+namespace Vornel.Desktop.Tests;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+
+/// <summary>
+/// A brand-new device played as a player plays it, by real input only and with no state edited on the way: both
+/// tutorial battles by drag as their lines say and fought to the win, the box, the name, the privacy question, then
+/// every hub lesson in the order it comes (account, box, army, campaign after the server's lift, ranked settings) up
+/// to the upgrade lesson, which waits for a battle played. There every tab is pressed and its page checked (no text
+/// over another, none out of its panel, no missing picture), and the free packs count down. Each press must answer:
+/// the same press on the same spot made again and again stops the walk.
+/// </summary>
+[Trait("Category", "Window")]
+[Collection(WindowCollection.NAME)]
+public sealed class NewPlayerWalkWindowTests : IAsyncLifetime
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-walk-" + Guid.NewGuid().ToString("N"));
+    private ServerHost _server = null!;
+
+    public async Task InitializeAsync() =>
+        _server = await WindowGame.StartServerAsync(_folder, 200);
+
+    public async Task DisposeAsync() =>
+        await WindowGame.StopAsync(_server, _folder);
+
+    public static readonly string[] Road =
+    [
+        "battle 1 squad", "battle 1 won", "box", "battle 2 machine gun", "battle 2 rifle", "battle 2 anti-air", "battle 2 won",
+        "name", "privacy", nameof(TutorialAccountLink), nameof(TutorialOpenPack), nameof(TutorialEditArmy),
+        nameof(TutorialFirstMission), nameof(TutorialPvpSettings),
+        // At level 2 the alliance tab shows its lock: a disabled button is not pressed.
+        .. NewPlayerWalk.Tabs.Select(t => t == HubControl.Tab.Alliance ? "tab Alliance locked" : "tab " + t), "walked",
+    ];
+
+    [DisplayFact]
+    public void A_new_device_fights_both_tutorial_battles_takes_the_box_and_name_and_every_lesson_that_waits_on_nothing_by_hand()
+    {
+        DisplayFactAttribute.Require();
+        Assert.True(Xdo.Available, "xdotool is needed to send the window real input events");
+        NewPlayerWalk? walk = null;
+        using var warnings = new WindowGame.Warnings();
+        // Twenty minutes of frames at most; a walk stuck on one screen stops long before.
+        var code = WindowGame.Run(_folder, 72000, "127.0.0.1:" + _server.HttpPort, _server.MatchPort, () =>
+        {
+            FirstScene.Build();
+            walk = new SceneObject("NewPlayerWalk").AddComponent<NewPlayerWalk>();
+            walk.folder = _folder;
+        });
+        Assert.Equal(0, code);
+        Assert.True(walk!.steps.SequenceEqual(Road) && walk.problem == null,
+            $"the walk stopped after [{string.Join(", ", walk.steps)}] in {walk.lastState}; {walk.problem}; the game logged:\n{warnings}");
+        var failures = new List<string>(walk.faults);
+        // The second battle's results promise no box that never comes.
+        if (walk.secondResultsBox)
+            failures.Add("the second battle's results show a box as its reward");
+        // The privacy question came before the first lesson, and no sentence pointed at pages the build does not name.
+        if (walk.privacySentence)
+            failures.Add("the privacy popup tells the player to read pages it has no button for");
+        // The free packs count down to the next one before every lesson is done.
+        if (string.IsNullOrWhiteSpace(walk.freeTimer))
+            failures.Add("the home tab's free packs show no countdown");
+        var profile = _server.Context.Store.FindByIdentity("DeviceIdentifier", walk.deviceId)!.Profile;
+        Assert.StartsWith("Walker#", (string?)profile["name"]);
+        // What the tutorials showed as won is the player's: the first box's cards (the second battle's gold went to
+        // the lessons' purchases on the way).
+        var owned = profile["cards"]!.AsArray().ToDictionary(c => (string)c!["uid"]!, c => (int)c!["count"]!);
+        foreach (var (uid, count) in Vornel.Server.Accounts.NewPlayerProfile.TutorialBox)
+            if (owned.GetValueOrDefault(uid) < count)
+                failures.Add($"the box showed {count} {uid}, the server holds {owned.GetValueOrDefault(uid)}");
+        var settings = new StoredSettings(Path.Combine(_folder, "data", StoredSettings.DefaultFileName));
+        Assert.Equal(nameof(TutorialStep.UpgradeCard), settings.GetString("NewUserStep", ""));
+        Assert.True(failures.Count == 0, string.Join("\n", failures) + "\nThe game logged:\n" + warnings);
+    }
+}
+
+/// <summary>
+/// The walk's driver: each frame, once the screen has settled, the input the screen asks for. A line is tapped, a
+/// lesson's pointed control pressed where the lesson leaves a hole in its input blocker, a lesson's arrow dragged
+/// along, a battle's marked card dragged to its mark and, once the lines are done, every playable card sent down
+/// the lanes until the enemy headquarters falls.
+/// </summary>
+internal sealed class NewPlayerWalk : WindowDriver
+{
+    public static readonly HubControl.Tab[] Tabs =
+        [HubControl.Tab.Pve, HubControl.Tab.Pvp, HubControl.Tab.Alliance, HubControl.Tab.Army, HubControl.Tab.Store, HubControl.Tab.Home];
+
+    private const int AFTER_DRAG = 90;
+    private const int STUCK = 7200;
+    // The same press on the same spot this many times with nothing changed: it does not answer.
+    private const int UNANSWERED = 12;
+
+    public string deviceId = "";
+    public readonly List<string> faults = new();
+    public bool secondResultsBox;
+    /// <summary>The battles lost on the way, each then played again as the game offers.</summary>
+    public readonly List<string> lost = new();
+    public bool privacySentence;
+    public string? freeTimer;
+
+    private int _cooldown = SETTLE;
+    private int _sinceStep, _stepsSeen;
+    private string _lastPress = "";
+    private int _repeats;
+    private LocalPlayState? _play;
+    private readonly HashSet<string> _marked = new();
+    private int _tab = -1;
+
+    private static State? Current => Game.machine?.GetCurrentState();
+
+    private static TutorialSequenceHelper Helper => TutorialSequenceHelper.Of(ScreenContext.Root);
+
+    private void Sent(int frames = SETTLE) => _cooldown = frames;
+
+    // A press the walk makes; the same one made over and over on an unchanged screen is a control that does not answer.
+    private void Press(string what, Vector2 at, string screen)
+    {
+        var key = $"{what}@{(int)at.X / 8},{(int)at.Y / 8}|{screen}";
+        _repeats = key == _lastPress ? _repeats + 1 : 0;
+        _lastPress = key;
+        if (_repeats >= UNANSWERED)
+        {
+            problem ??= $"{what} at {at} did not answer after {_repeats} presses ({screen})";
+            Quit();
+            return;
+        }
+        _xdo.Click(at);
+        Sent();
+    }
+
+    private void Drag(Vector2 from, Vector2 to)
+    {
+        _next = () => _xdo.Press(from).Release(from, to);
+        Sent(AFTER_DRAG);
+    }
+
+    // The privacy question is read before it is accepted.
+    protected override Component? Dismiss(Control popup) => popup switch
+    {
+        EventPopupControl live => live.continueButton,
+        PrivacyPolicyControl when !steps.Contains("privacy") => null,
+        _ => base.Dismiss(popup),
+    };
+
+    protected override bool Before()
+    {
+        // The privacy question, once, as it first shows: before any lesson.
+        if (Popup is PrivacyPolicyControl policy && !steps.Contains("privacy") && Settled(true))
+        {
+            privacySentence = policy.text2 != null && policy.text2.SceneObject.ActiveInHierarchy;
+            if (Game.TutoMgr?.CurrentTutorial != null || steps.Any(s => s.StartsWith("Tutorial", StringComparison.Ordinal)))
+                faults.Add("the privacy question came after a lesson had started");
+            Check("privacy");
+            Done("privacy", "walk-privacy.png");
+        }
+        return false;
+    }
+
+    protected override string Stuck =>
+        $" ({Game.TutoMgr?.CurrentTutorial?.GetType().Name ?? "no tutorial"}, waiting for a tap {Helper.IsWaitingForClick}, " +
+        $"blocking {Helper.IsBlocking}, tab {HubControl.RootTab}, step {Game.NewUserStep})";
+
+    protected override void Step(string last)
+    {
+        if (steps.Count != _stepsSeen)
+            (_stepsSeen, _sinceStep) = (steps.Count, 0);
+        if (++_sinceStep > STUCK)
+        {
+            problem ??= $"nothing moved for {STUCK} frames after \"{(steps.Count > 0 ? steps[^1] : "start")}\"{Stuck}";
+            Quit();
+            return;
+        }
+        if (_cooldown-- > 0)
+            return;
+        switch (Current)
+        {
+            case LocalPlayState { IsTutorial: true } play:
+                Battle(play);
+                break;
+            case NewUserState when Popup is TutorialNameInputControl naming:
+                NameEntry(naming);
+                break;
+            case BoxOpenState or HubState when Game.TutoMgr?.CurrentTutorial is MenuTutorialSequence lesson:
+                Lesson(lesson);
+                break;
+            case HubState when Hub != null && Popup is { } open and not PrivacyPolicyControl:
+                CloseLeftover(open);
+                break;
+            case HubState when Hub != null && Game.NewUserStep == TutorialStep.UpgradeCard:
+                TabTour();
+                break;
+            case HubState when Hub != null && Game.NewUserStep is TutorialStep.Mission or TutorialStep.Pvp && HubControl.RootTab != HubControl.Tab.Home:
+                // The next lesson starts on the home tab: the player goes back there, as its last line left it elsewhere.
+                if (Settled(true))
+                    Press("the home tab", At(Tab(HubControl.Tab.Home)), "tab " + HubControl.RootTab);
+                break;
+        }
+    }
+
+    // ---- the battles
+
+    private void Battle(LocalPlayState play)
+    {
+        var hud = PlayControl.Root;
+        var runner = Game.SimulationMgr;
+        var first = Game.NewUserStep == TutorialStep.HowToPlay;
+        var battle = first ? "battle 1" : "battle 2";
+        if (!ReferenceEquals(play, _play))
+        {
+            // A battle started, or played again after a loss: its marked drops come once more.
+            _play = play;
+            _marked.Clear();
+        }
+        if (Popup is AlertPopupControl { exitButton: { } exit })
+        {
+            Press("the alert's exit", At(exit), "alert");
+            return;
+        }
+        if (play.Sequence?.matchEndPopup is { } results && !Helper.IsWaitingForClick)
+        {
+            if (results.canEnd && _marked.Add("results"))
+            {
+                var won = results.WinningTeamId == Sim.Team.TeamId.TeamA;
+                if (!won)
+                    lost.Add(battle);
+                else if (!first)
+                    secondResultsBox = results.tutorialContent?.ActiveInHierarchy == true;
+                Mark(won ? battle + " won" : "", $"walk-{battle.Replace(' ', '-')}-{(won ? "won" : "lost")}.png");
+            }
+            if (results.canEnd)
+                Press("the results' continue", At(results.continueButton!), battle + " results");
+            else
+                Sent();
+            return;
+        }
+        // The first battle's box: each tap over the set opens the next card, up to the summary and its continue.
+        if (TapBoxOpen())
+        {
+            Sent();
+            return;
+        }
+        if (TutorialUIObject.GetUiObject("Continue") is { } box && box.SceneObject.ActiveInHierarchy)
+        {
+            Mark("box", "walk-box.png");
+            Press("the box's continue", At(box), "box summary");
+            return;
+        }
+        if (Helper.IsWaitingForClick)
+        {
+            Press("a line", Middle, $"{battle} line {Helper.Taps}");
+            return;
+        }
+        if (hud == null || runner == null)
+            return;
+        var arrow = Game.UI?.tutorialControls?.GetPointer()?.tutorialArrow;
+        var arrowShown = arrow is { SceneObject.ActiveInHierarchy: true, PositionSet: true };
+        if (first && runner.Paused && !_marked.Contains("squad") && hud.CardRect(0)?.SceneObject.GetComponent<PlayCardControl>() is { } riflemen)
+        {
+            // The squad of two the line asks for: the card tapped until two are picked, then dragged to the arrow's end.
+            if (riflemen.numSelected < 2 && riflemen.CanSelectCard(true))
+            {
+                _xdo.Click(At(riflemen));
+                Sent();
+                return;
+            }
+            if (riflemen.numSelected >= 2 && arrowShown)
+            {
+                _marked.Add("squad");
+                Mark("battle 1 squad", "walk-battle1-arrow.png");
+                Drag(At(riflemen), Ground(new Vector3(125, 0, 30)));
+            }
+            return;
+        }
+        // The second battle's marked drops: the card of the ground circle dragged into it.
+        if (!first && runner.Paused && hud.battlefield?.restrictionCircle is { } circle)
+        {
+            var machineGun = circle.center.X > 130;
+            if (hud.CardRect(machineGun ? 1 : 0)?.SceneObject.GetComponent<PlayCardControl>() is { } pick && pick.CanDragCard())
+            {
+                _marked.Add(machineGun ? "machine gun" : "rifle");
+                Mark(machineGun ? "battle 2 machine gun" : "battle 2 rifle", machineGun ? "walk-battle2-circle.png" : "walk-battle2-rifle.png");
+                Drag(At(pick), Ground(new Vector3(circle.center.X, 0, circle.center.Y)));
+            }
+            return;
+        }
+        // The anti-air line's arrow, from its card to the helicopter's lane.
+        if (!first && arrowShown && _marked.Contains("rifle") && !_marked.Contains("anti-air") &&
+            hud.CardRect(3)?.SceneObject.GetComponent<PlayCardControl>() is { } antiAir && antiAir.CanDragCard())
+        {
+            _marked.Add("anti-air");
+            Mark("battle 2 anti-air", "walk-battle2-antiair.png");
+            Drag(At(antiAir), Ground(new Vector3(270, 0, 155)));
+            return;
+        }
+        // The lines done, the battle is fought: the dearest card the manpower pays for, once it pays for one worth
+        // a drop (a tank, or three units of manpower), goes down the middle lane to the enemy headquarters.
+        if (_marked.Contains(first ? "squad" : "anti-air") && !runner.Paused && hud.battlefield?.restrictionCircle == null)
+        {
+            PlayCardControl? best = null;
+            for (var i = 0; i < 8; i++)
+                if (hud.CardRect(i)?.SceneObject.GetComponent<PlayCardControl>() is { card: { } c } card && card.SceneObject.ActiveInHierarchy &&
+                    card.CanSelectCard(false) && card.CanDragCard() && (best == null || c.mp > best.card!.mp))
+                    best = card;
+            if (best != null && (first || best.card!.mp >= 3000 || best.card.uid.Contains("tank", StringComparison.Ordinal)))
+            {
+                // A battle fought on is no walk stuck.
+                _sinceStep = 0;
+                Drag(At(best), Ground(new Vector3(100, 0, 30)));
+            }
+            else
+                Sent(20);
+        }
+    }
+
+    // A step of the road, taken once however often a lost battle is played again.
+    private void Mark(string step, string shot)
+    {
+        if (step.Length == 0)
+            Shot(shot);
+        else if (!steps.Contains(step))
+            Done(step, shot);
+    }
+
+    private void NameEntry(TutorialNameInputControl naming)
+    {
+        deviceId = DeviceInfo.DeviceId;
+        if (naming.CleanedName != "Walker")
+        {
+            Retype(naming, "Walker");
+            Sent();
+            return;
+        }
+        if (!steps.Contains("name"))
+            Done("name", "walk-name.png");
+        Press("the name's confirm", At(naming.confirmButton!), "name entry");
+    }
+
+    // ---- the hub's lessons
+
+    private void Lesson(MenuTutorialSequence lesson)
+    {
+        var name = lesson.GetType().Name;
+        if (!steps.Contains(name))
+            Done(name, $"walk-{name}.png");
+        if (Current is BoxOpenState && TapBoxOpen())
+        {
+            Sent();
+            return;
+        }
+        if (Helper.IsWaitingForClick)
+        {
+            Press("a line", Middle, $"{name} line {Helper.Taps}");
+            return;
+        }
+        if (Hole() is not { } hole)
+        {
+            Sent(10);
+            return;
+        }
+        // The army lesson's arrow: the pointed collection card dragged onto the deck's first empty slot.
+        if (lesson is TutorialEditArmy && Game.UI?.tutorialControls?.GetPointer()?.tutorialArrow is { SceneObject.ActiveInHierarchy: true } &&
+            TutorialUIObject.GetUiObject("DeckEditor")?.SceneObject.GetComponent<HubArmyControl>() is { allGroup: { } deck } &&
+            (deck.cardGroup.FirstOrDefault(s => s.cardContent is { ActiveSelf: false }) ?? deck.cardGroup.ElementAtOrDefault(deck.cardGroup.Count - 2)) is { } slot)
+        {
+            Drag(hole.Center, At(slot));
+            return;
+        }
+        Press("the pointed control", hole.Center, $"{name} {Popup?.GetType().Name} {HubControl.RootTab} {Current?.GetType().Name}");
+    }
+
+    /// <summary>The spot a lesson leaves open in its input blocker, from the window's top left; none while it blocks all or nothing.</summary>
+    private static Rect? Hole()
+    {
+        if (!Helper.IsBlocking || Game.UI?.tutorialControls?.GetInputBlocker() is not { } blocker ||
+            blocker is not { leftBlocker: { } left, rightBlocker: { } right, topBlocker: { } top, bottomBlocker: { } bottom })
+            return null;
+        var (l, r, t, b) = (Box(left), Box(right), Box(top), Box(bottom));
+        var hole = new Rect(l.XMax, t.YMax, r.XMin - l.XMax, b.YMin - t.YMax);
+        return hole.Width > 4 && hole.Height > 4 ? hole : null;
+    }
+
+    // ---- every tab, where the hub waits for a battle
+
+    // A popup a lesson left open once it ended: its own close (or exit, or back), as a player shuts it.
+    private void CloseLeftover(Control open)
+    {
+        var close = open.GetType().GetFields()
+            .Where(f => f.Name.Contains("close", StringComparison.OrdinalIgnoreCase) || f.Name.Contains("exit", StringComparison.OrdinalIgnoreCase) ||
+                        f.Name.Contains("back", StringComparison.OrdinalIgnoreCase))
+            .Select(f => f.GetValue(open) as Component)
+            .FirstOrDefault(c => c != null && c.SceneObject.ActiveInHierarchy);
+        if (close == null)
+        {
+            problem ??= $"{open.GetType().Name} stays open with no close button";
+            Quit();
+            return;
+        }
+        if (Settled(true))
+            Press($"{open.GetType().Name}'s close", At(close), open.GetType().Name);
+    }
+
+    private void TabTour()
+    {
+        if (_tab < 0)
+        {
+            _tab = 0;
+            Press("the tab " + Tabs[0], At(Tab(Tabs[0])), "home");
+            return;
+        }
+        var wanted = Tabs[_tab];
+        if (Hub!.navigation!.tabs.Single(t => t.tab == wanted) is { isLocked: true } locked)
+        {
+            if (locked.lockedContent is not { ActiveInHierarchy: true } || locked.button!.interactable)
+                faults.Add($"the locked tab {wanted} does not show its lock");
+            Done($"tab {wanted} locked");
+            if (++_tab < Tabs.Length)
+                Press("the tab " + Tabs[_tab], At(Tab(Tabs[_tab])), "tab " + HubControl.RootTab);
+            return;
+        }
+        if (HubControl.RootTab != wanted || !Settled(Hub.CurrentScreen != null))
+        {
+            if (Overdue())
+                Press("the tab " + wanted, At(Tab(wanted)), "tab " + HubControl.RootTab);
+            return;
+        }
+        Check("tab " + wanted);
+        if (wanted == HubControl.Tab.Home)
+            freeTimer = Hub.CurrentScreen?.SceneObject.GetComponentInChildren<HubHomeFreeControl>()?.freePackTimer?.text;
+        Done("tab " + wanted, $"walk-tab-{wanted.ToString().ToLowerInvariant()}.png");
+        if (++_tab < Tabs.Length)
+        {
+            Press("the tab " + Tabs[_tab], At(Tab(Tabs[_tab])), "tab " + wanted);
+            return;
+        }
+        Done("walked");
+        Quit();
+    }
+
+    // The page as drawn: no text over another or out of its panel, no stand-in picture.
+    private void Check(string page)
+    {
+        foreach (var fault in PageLayout.Read().Faults())
+            faults.Add($"{page}: {fault}");
+    }
+}
