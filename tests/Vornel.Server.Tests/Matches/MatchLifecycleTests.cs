@@ -124,6 +124,8 @@ public class MatchLifecycleTests
             h.FillWithAi();
             await p.JoinAsync();
             Assert.NotEqual(first.Id, h.Matches.OfAccount(p.AccountId)!.Id);
+            // The stopped match's last record, sent before the join, is not taken for one of the next match.
+            Assert.Empty(p.Records);
         }
         for (var i = 0; i < 4 && h.Matches.Live.Count > 0; i++)
             h.Clock.Advance(h.RecordPeriodMs);

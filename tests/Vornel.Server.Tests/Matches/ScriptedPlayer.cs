@@ -194,7 +194,7 @@ public sealed class ScriptedPlayer : IAsyncDisposable
         }
     }
 
-    private async Task<JsonObject> NextMatchMessageAsync(string name)
+    private async Task<JsonObject> NextMatchMessageAsync(string name, bool keepRecords = true)
     {
         while (true)
         {
@@ -202,7 +202,10 @@ public sealed class ScriptedPlayer : IAsyncDisposable
             if (EventData(message, name) is { } data)
                 return data;
             if (EventData(message, "TickEvent") is { } tick)
-                Store(RecordReader.Decode((string)tick["raw"]!));
+            {
+                if (keepRecords)
+                    Store(RecordReader.Decode((string)tick["raw"]!));
+            }
             else
                 Pushes.Add(message);
         }
@@ -240,13 +243,16 @@ public sealed class ScriptedPlayer : IAsyncDisposable
         TeamId = (int)start["simTeamId"]!;
     }
 
+    /// <summary>Joins the match socket to the match. A joined match sends nothing before "MatchStart", so a record
+    /// that comes before the answer left before the join: from the match the socket served before, which the game
+    /// no longer listens to, or, on a resume, one that "MatchStart" sends again.</summary>
     public async Task InitAsync()
     {
         await MatchSocket.SendAsync("MatchInit", new JsonObject
         {
             ["channel"] = Channel, ["simPlayerId"] = SeatId, ["simTeamId"] = TeamId,
         });
-        Assert.True((bool)(await NextMatchMessageAsync("MatchSocketInitEvent"))["success"]!);
+        Assert.True((bool)(await NextMatchMessageAsync("MatchSocketInitEvent", keepRecords: false))["success"]!);
     }
 
     /// <summary>After a reconnection: the resume record, the catch-up to its tick, then the match socket again.</summary>
