@@ -127,6 +127,9 @@ public sealed class TextLayout
         return sb.ToString();
     }
 
+    /// <summary>A line's advance width and whether it ended by wrapping (not at a line break), for tests and tools.</summary>
+    public (float width, bool wrapped) LineMetrics(int line) => (_lines[line].Width, _lines[line].Wrapped);
+
     /// <summary>The quad drawn for a code point's n-th occurrence (search order: lines, then reading order).</summary>
     public bool TryGetQuad(int codepoint, int occurrence, out Rect rect, out int line)
     {
