@@ -111,6 +111,7 @@ public class TutorialNameInputControl : Control
         {
             input.CharacterLimit = MaxLength;
             input.OnValueChanged.AddListener(OnTextChange);
+            input.OnLimitReached.AddListener(OnLimitReached);
         }
         if (confirmButton != null)
         {
@@ -153,6 +154,7 @@ public class TutorialNameInputControl : Control
             layer.disableClose = false;
         confirmButton?.onClick.RemoveListener(OnConfirm);
         input?.OnValueChanged.RemoveListener(OnTextChange);
+        input?.OnLimitReached.RemoveListener(OnLimitReached);
         _machine?.Stop();
         _machine = null;
         Utils.PostEvent("TutorialNameInput", "Shutdown");
@@ -170,6 +172,9 @@ public class TutorialNameInputControl : Control
 
     public static string Clean(string typed) => System.Text.RegularExpressions.Regex.Replace(
         System.Text.RegularExpressions.Regex.Replace(typed.Trim(), @"\s{2,}", " "), @"[^\w\._]", "");
+
+    // Typing past the longest name is refused by the field: the player is told why as it happens.
+    private void OnLimitReached() => ShowRefusal(RuleText(context));
 
     /// <summary>The field's change handler: cleans the text, writes it back and offers confirm by the rule.</summary>
     public void OnTextChange(string typed)

@@ -84,7 +84,8 @@ internal static class AllianceKit
         titleText = Text(row.Transform, "Title", UiKit.Left, new Vector2(width * 0.2f, 0), new Vector2(width * 0.4f, 44), 22, Palette.DimText, TextAlignment.MiddleLeft);
         Keyed(titleText, titleKey);
         var left = Button(row.Transform, "Left", UiKit.Right, new Vector2(-width * 0.55f + 22, 0), new Vector2(44, 44), Palette.WidgetButton, "<", 28);
-        var value = Text(row.Transform, "Value", UiKit.Right, new Vector2(-width * 0.3f + 11, 0), new Vector2(width * 0.5f - 90, 44), 22, Color.White);
+        // Between the arrows with a margin each side; a long value ("Alliance Friendly Battle") shrinks to fit.
+        var value = UiKit.OneLine(Text(row.Transform, "Value", UiKit.Right, new Vector2(-width * 0.275f, 0), new Vector2(width * 0.55f - 112, 44), 22, Color.White), 14);
         var right = Button(row.Transform, "Right", UiKit.Right, new Vector2(-22, 0), new Vector2(44, 44), Palette.WidgetButton, ">", 28);
         return (left, value, right);
     }

@@ -127,6 +127,9 @@ public sealed class TextLayout
         return sb.ToString();
     }
 
+    /// <summary>A line's advance width and whether it ended by wrapping (not at a line break), for tests and tools.</summary>
+    public (float width, bool wrapped) LineMetrics(int line) => (_lines[line].Width, _lines[line].Wrapped);
+
     /// <summary>The quad drawn for a code point's n-th occurrence (search order: lines, then reading order).</summary>
     public bool TryGetQuad(int codepoint, int occurrence, out Rect rect, out int line)
     {
@@ -355,7 +358,7 @@ public sealed class TextLayout
             var it = items[idx];
             if (it.Kind == TextElementKind.LineBreak)
             {
-                AddLine(lineStart, idx, false, it.Size);
+                EndParagraph(lineStart, idx, it.Size, width, wrap);
                 idx++;
                 lineStart = idx;
                 x = 0;
@@ -399,8 +402,64 @@ public sealed class TextLayout
             idx++;
         }
         if (n > 0 && (lineStart < n || items[n - 1].Kind == TextElementKind.LineBreak))
-            AddLine(lineStart, n, false, n > 0 ? items[n - 1].Size : size);
+            EndParagraph(lineStart, n, n > 0 ? items[n - 1].Size : size, width, wrap);
         return LinesHeight(_lines.Count);
+    }
+
+    // The last line of a wrapped paragraph: one word alone there takes the last word of the line above along (a
+    // character at a time in a script without spaces, until it is no lone unit), when it fits and the line above
+    // keeps a word of its own.
+    private void EndParagraph(int start, int end, float emptySize, float width, bool wrap)
+    {
+        while (wrap && _lines.Count > 0 && _lines[^1] is { Wrapped: true } above && IsOneUnit(start, end))
+        {
+            var at = -1;
+            var next = -1;
+            for (var i = above.End - 1; i > above.Start && at < 0; i--)
+            {
+                if (_items[i].Space)
+                    (at, next) = (i, i + 1);
+                else if (CanBreakBefore(i))
+                    (at, next) = (i, i);
+            }
+            var kept = at;
+            while (kept > above.Start && _items[kept - 1].Space)
+                kept--;
+            if (kept <= above.Start || WidthOf(next, end) > width + EPSILON)
+                break;
+            _lines.RemoveAt(_lines.Count - 1);
+            AddLine(above.Start, at, true, _measureSize);
+            start = next;
+        }
+        AddLine(start, end, false, emptySize);
+    }
+
+    // A run with no place to break in it (a word), or a character or two of a script written without spaces, blanks
+    // around it aside.
+    private bool IsOneUnit(int start, int end)
+    {
+        while (start < end && _items[start].Space)
+            start++;
+        while (end > start && _items[end - 1].Space)
+            end--;
+        if (end <= start)
+            return false;
+        if (end - start <= 2 && _items[start].Cjk)
+            return true;
+        for (var i = start + 1; i < end; i++)
+            if (_items[i].Space || CanBreakBefore(i))
+                return false;
+        return true;
+    }
+
+    private float WidthOf(int start, int end)
+    {
+        while (end > start && _items[end - 1].Space)
+            end--;
+        var w = 0f;
+        for (var i = start; i < end; i++)
+            w += _items[i].Advance;
+        return w;
     }
 
     private bool CanBreakBefore(int i)

@@ -111,6 +111,9 @@ public sealed class TextInput : Widget, IPointerClickTarget, ISelectTarget, IDes
     /// <summary>Raised with the new text after every change: each typed character, each Backspace, each paste, and changes from code.</summary>
     public UiEvent<string> OnValueChanged { get; } = new();
 
+    /// <summary>Raised when typed or pasted text did not fit under <see cref="CharacterLimit"/> (what fitted is in).</summary>
+    public UiEvent OnLimitReached { get; } = new();
+
     /// <summary>Raised with the text when the field loses the focus (Return, keypad Enter, selection elsewhere, disabling).</summary>
     public UiEvent<string> OnEndEdit { get; } = new();
 
@@ -256,6 +259,8 @@ public sealed class TextInput : Widget, IPointerClickTarget, ISelectTarget, IDes
     {
         var room = _limit == 0 ? s.Length : Math.Max(0, _limit - _text.Length);
         var n = TypedText.FitLength(s, room);
+        if (n < s.Length)
+            OnLimitReached.Invoke();
         if (n == 0)
             return;
         var at = TypedText.Boundary(_text, _caret);

@@ -1,5 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.Objects;
+using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
 using static Vornel.Tests.Alliances.AllianceTabScene;
 using static Vornel.Tests.Alliances.AllianceWire;
 
@@ -7,6 +9,7 @@ namespace Vornel.Tests.Alliances;
 
 using Vornel.Client.Alliance;
 using Vornel.Client.App;
+using Vornel.Client.Data;
 using Vornel.Client.Ui.Alliance;
 using Vornel.Client.Ui.Framework;
 
@@ -50,6 +53,37 @@ public class AllianceTabTests() : ScreenScene<HubAllianceControl>(HubAllianceCon
                 Run(nameof(AllianceRemoveFeedItemEvent), "{\"id\": \"b2\"}");
             })
             .AddAssert("one battle left", () => Tab.Matches.Count == 1 && Tab.TeamBattleScreen!.Entries.Count == 1);
+    }
+
+    [Fact]
+    public void With_two_open_battles_the_panel_shows_the_first_row_and_part_of_the_second()
+    {
+        AddStep("the alliance arrives", () => Alliance(Feed))
+            .AddStep("a second battle", () => Run(nameof(AllianceAddFeedItemEvent), "{\"item\": {\"id\": \"b2\", \"type\": \"match_ally\", \"mid\": \"m2\", \"val\": 1, \"maxi\": 2}}"));
+        var view = Tab.TeamBattleScreen!.listView!.SceneObject.RectTransform!.ScreenRect();
+        Assert.Equal(2, Tab.TeamBattleScreen.Entries.Count);
+        Assert.True(view.Height >= AllianceChatMatchControl.Size.Y * 1.3f, $"the list is {view.Height} high");
+    }
+
+    [Fact]
+    public void The_battle_setup_hands_the_search_over_while_it_is_open_then_closes_and_its_longest_type_stays_clear_of_the_arrows()
+    {
+        TextDefaults.DefaultFont ??= Assets.Load<FontAsset>(FontHolder.DefaultFontPath);
+        EnglishTexts(World!);
+        // The window on top when the search is handed over, and how many windows were closing then.
+        (Control? top, int closing) fired = default;
+        World!.Bus.onStartMatchmaking += _ => fired = (Game.UI!.windows!.popup!.current, Game.UI.windows.popup._popCount);
+        AddStep("the alliance arrives", () => Alliance(Feed))
+            .AddStep("the setup", () => Tab.TeamBattleScreen!.OnTeamBattle()).Step(40);
+        var setup = (AllianceBattleControl)Game.UI!.windows!.popup!.current!;
+        AddStep("a friendly battle", () => setup.rightTypeButton!.onClick.Invoke()).Step(5);
+        var page = PageLayout.Read();
+        var name = page.Elements.Single(e => e.Kind == PageLayout.Kind.Text && ((TextLabel)e.Source).ParsedText == "Alliance Friendly Battle").Box;
+        var left = page.Elements.First(e => e.Kind == PageLayout.Kind.Button && e.Source.SceneObject == setup.leftTypeButton!.SceneObject).Box;
+        Assert.True(name.XMin - left.XMax >= 4, $"the type's name starts {name.XMin - left.XMax:0} px after the left arrow");
+        AddStep("play", setup.OnBattle).Step(40);
+        Assert.Equal((setup, 0), fired);
+        Assert.NotSame(setup, Game.UI.windows.popup.current);
     }
 
     [Fact]

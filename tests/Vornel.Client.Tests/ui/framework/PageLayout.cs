@@ -9,6 +9,7 @@ using Vornel.Engine.Objects;
 namespace Vornel.Tests;
 
 using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;
 
 /// <summary>
@@ -23,6 +24,11 @@ using Vornel.Client.Ui.Hud;
 /// window stack (a popup) or an info bubble hides what is under it, but nothing of a plain layer (the hub's bar, say) may lie over it. A text also
 /// stays inside the panel that holds it (the nearest drawn graphic above it in the tree), and a picture is a real one,
 /// not the stand-in of a missing file.
+/// </para>
+/// <para>
+/// A popup is drawn over a dim layer (a translucent cover of the whole screen), and nothing of the page but the hub's
+/// bar is drawn above that layer. A text does not break one word onto a line of its own where the line above has
+/// room for it in its panel.
 /// </para>
 /// </summary>
 public sealed class PageLayout
@@ -43,6 +49,10 @@ public sealed class PageLayout
     private readonly List<string> _overflows = new();
     // Opaque pictures and panels of plain layers (the hub's bar, say), which must not cover a window.
     private readonly List<(Rect box, int order, string name)> _layerPanels = new();
+    // The dim layer last drawn (a translucent full-screen cover), and what of the page was drawn over it.
+    private string? _dim;
+    private readonly List<string> _overDim = new();
+    private readonly List<(TextLabel label, Rect wider, string word)> _loneWords = new();
     private int _order;
 
     public IReadOnlyList<Element> Elements => _elements;
@@ -84,6 +94,7 @@ public sealed class PageLayout
             if (obj.GetComponent<Graphic>() is { Enabled: true, DrawsNothing: false } graphic && graphic.Color.A * alpha > 0.05f)
             {
                 var box = rt.ScreenRect(camera);
+                OverDim(graphic, box, clip);
                 if (graphic is TextLabel label)
                     AddText(label, camera, clip, panel, alpha);
                 else
@@ -114,6 +125,7 @@ public sealed class PageLayout
             return;
         var name = $"text \"{Shorten(label.ParsedText)}\" ({PathOf(label.Transform)})";
         Add(Kind.Text, label, seen, name);
+        LoneWord(label, camera, glyphs, panel?.RectTransform?.ScreenRect(camera));
         if (panel?.RectTransform is { } holder && holder.ScreenRect(camera) is var room &&
             (glyphs.XMin < room.XMin - SLACK || glyphs.XMax > room.XMax + SLACK || glyphs.YMin < room.YMin - SLACK || glyphs.YMax > room.YMax + SLACK))
             _overflows.Add($"{name} at {Show(glyphs)} runs past its panel {PathOf(holder)} at {Show(room)}");
@@ -148,7 +160,7 @@ public sealed class PageLayout
         return false;
     }
 
-    // A graphic over (nearly) the whole screen, dense enough to hide what is under it.
+    // A graphic over (nearly) the whole screen, dense enough to hide what is under it; a translucent one is a dim layer.
     private void Cover(Graphic graphic, Rect box, float alpha)
     {
         if (graphic.Color.A * alpha < 0.5f || box.Width < Screen.Width - 2 || box.Height < Screen.Height - 2)
@@ -157,7 +169,94 @@ public sealed class PageLayout
         _pictures.Clear();
         _overflows.Clear();
         _layerPanels.Clear();
+        _overDim.Clear();
+        _loneWords.Clear();
+        _dim = graphic.Color.A * alpha < 0.99f && !IsBackdrop(graphic) ? PathOf(graphic.Transform) : null;
     }
+
+    // A full-screen picture that is a page's own backdrop, not a dim over another page.
+    private static bool IsBackdrop(Graphic graphic) => graphic is Image { Sprite: not null } or RawImage;
+
+    // Above a popup's dim layer only the popup's windows are drawn, and the hub's bar, which stays over popups.
+    private void OverDim(Graphic graphic, Rect box, Rect clip)
+    {
+        if (_dim == null || WindowOf(graphic).stacked || Intersect(box, clip) is not { Width: > SLACK, Height: > SLACK } seen)
+            return;
+        for (var t = graphic.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<HubOverlayControl>() is not null)
+                return;
+        var what = graphic is TextLabel label ? $"text \"{Shorten(label.ParsedText)}\" ({PathOf(graphic.Transform)})" : PathOf(graphic.Transform);
+        _overDim.Add($"{what} at {Show(seen)} is drawn over the dim layer {_dim}");
+    }
+
+    /// <summary>Whatever of the page is drawn above a popup's dim layer, and every popup shown with no dim under it.</summary>
+    public List<string> Undimmed()
+    {
+        var found = new List<string>(_overDim);
+        foreach (var e in _elements)
+        {
+            if (!e.Stacked || e.Window.GetComponent<InfoBubbleControl>() is not null)
+                continue;
+            // The first element of the page left in sight before the popup: nothing dimmed it.
+            if (_elements.FirstOrDefault(p => !p.Stacked && p.Order < e.Order) is { } page)
+                found.Add($"the window {e.Window.Name} is drawn with no dim under it: {page.Name} at {Show(page.Box)} shows beside it");
+            break;
+        }
+        return found;
+    }
+
+    // A line holding one word alone, where the line above it would hold that word too if the text took the room its
+    // panel leaves free (inside the panel's padding, not taken by another text or button).
+    private void LoneWord(TextLabel label, Camera? camera, Rect glyphs, Rect? panel)
+    {
+        var layout = label.Layout;
+        if (layout.LineCount < 2 || layout.GlyphBounds.Width <= 0 || panel is not { } room)
+            return;
+        var rect = label.RectTransform!.ScreenRect(camera);
+        // The panel's padding: the text's own margin, up to a small one (a narrow text in a wide panel has room).
+        var margin = Math.Clamp(MathF.Min(rect.XMin - room.XMin, room.XMax - rect.XMax), 0, 16);
+        var scale = glyphs.Width / layout.GlyphBounds.Width;
+        for (var i = 1; i < layout.LineCount; i++)
+        {
+            var (above, wrapped) = layout.LineMetrics(i - 1);
+            var word = layout.LineText(i).Trim();
+            if (!wrapped || word.Length == 0 || !IsOneWord(word) || !BrokenBetweenWords(label.ParsedText, layout.LineText(i - 1), word))
+                continue;
+            var (width, _) = layout.LineMetrics(i);
+            var more = (above + 0.3f * layout.FontSize + width) * scale - rect.Width;
+            var (min, max) = (label.Alignment & TextAlignment.Center) != 0 ? (rect.XMin - more / 2, rect.XMax + more / 2)
+                : (label.Alignment & TextAlignment.Right) != 0 ? (rect.XMin - more, rect.XMax)
+                : (rect.XMin, rect.XMax + more);
+            if (min >= room.XMin + margin - SLACK && max <= room.XMax - margin + SLACK)
+                _loneWords.Add((label, Rect.FromMinMax(new Vector2(min, glyphs.YMin), new Vector2(max, glyphs.YMax)), word));
+        }
+    }
+
+    /// <summary>Lines that hold one word alone where the line above has room for it.</summary>
+    public List<string> LoneWords()
+    {
+        var found = new List<string>();
+        foreach (var (label, wider, word) in _loneWords)
+        {
+            if (_elements.FirstOrDefault(e => e.Source == label) is not { } text)
+                continue;
+            // The room beside the text is free unless another text or button of its window is there.
+            if (_elements.Any(e => e != text && ReferenceEquals(e.Window, text.Window) && !Holds(e, text) && !Holds(text, e) &&
+                    Intersect(e.Box, wider) is { Width: > SLACK, Height: > SLACK }))
+                continue;
+            found.Add($"{text.Name} breaks \"{word}\" onto a line of its own, though its panel has room for it on the line above");
+        }
+        return found;
+    }
+
+    // Broken at a space (or, in a script written without spaces, anywhere), not inside a word too long for its line.
+    private static bool BrokenBetweenWords(string text, string above, string word) =>
+        word[0] >= 0x3000 || text.ReplaceLineEndings(" ").Contains(above.TrimEnd() + " " + word, StringComparison.Ordinal);
+
+    // No space in it; in a script written without spaces, a character or two.
+    private static bool IsOneWord(string word) =>
+        !word.Any(char.IsWhiteSpace) && (word.Length <= 2 || !word.Any(c => c >= 0x3000));
+
 
     /// <summary>Every pair of texts and buttons that overlap, one line each.</summary>
     public List<string> Overlaps()
@@ -206,8 +305,8 @@ public sealed class PageLayout
         return found;
     }
 
-    /// <summary>All three checks; empty when the page is sound.</summary>
-    public List<string> Faults() => Overlaps().Concat(Overflows).Concat(Placeholders()).ToList();
+    /// <summary>Every check; empty when the page is sound.</summary>
+    public List<string> Faults() => Overlaps().Concat(Overflows).Concat(Placeholders()).Concat(Undimmed()).Concat(LoneWords()).ToList();
 
     // True when the element's object is the other's or above it.
     private static bool Holds(Element outer, Element inner)

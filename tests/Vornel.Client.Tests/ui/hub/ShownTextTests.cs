@@ -58,5 +58,10 @@ public class ShownTextTests
         Assert.Equal(("Ada", "Letters, digits, _ and . only.", Palette.Danger), (popup.input.Text, notice.text, notice.topColor));
         popup.input.Text = "AdaL";
         Assert.Equal("3 to 16 characters.", notice.text);
+        // Typing past the longest name: the field keeps sixteen and the notice turns into the refusal at once.
+        w.Click(popup.input);
+        w.Ui.ui.Backend.Type("abcdefghijklmnop");
+        w.Step(2);
+        Assert.Equal(("AdaLabcdefghijkl", "3 to 16 characters.", Palette.Danger), (popup.input.Text, notice.text, notice.topColor));
     }
 }

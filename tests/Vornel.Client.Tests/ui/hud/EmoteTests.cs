@@ -82,6 +82,22 @@ public class EmoteTests
     }
 
     [Fact]
+    public void Over_the_battle_menu_nothing_of_the_emote_panel_is_drawn_above_the_dim_and_the_button_comes_back_after()
+    {
+        using var b = new HudBattle();
+        b.Jump(300);
+        // Shown from the second lesson on (the fixture's player is in the first).
+        Panel(b).emotionButton!.SceneObject.SetActive(true);
+        b.Hud.OpenOptions();
+        b.Step(30);
+        Assert.Empty(PageLayout.Read().Undimmed());
+        Game.UI!.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+        b.Step(2);
+        Assert.Null(Game.UI.windows!.popup!.current);
+        Assert.True(Panel(b).emotionButton!.SceneObject.ActiveInHierarchy, "the button after the menu");
+    }
+
+    [Fact]
     public void Emotes_the_player_lacks_show_their_lock_and_cannot_be_pressed()
     {
         using var b = new HudBattle();

@@ -2,6 +2,7 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Objects;
+using Vornel.Engine.UI;
 using Vornel.Engine.Storage;
 using Vornel.Protocol;
 using Vornel.Tests.Data;
@@ -197,6 +198,13 @@ public class StoreRuleTests
         scene.Step();
         Assert.Single(w.Sent("ResetCardShop"));
         Assert.Equal(GoldAddedPopupControl.Mode.Gems, Assert.IsType<AddGoldPopupControl>(w.Ui.Popups.current).data);
+
+        // The levels above the figurine and the name under it, neither over it.
+        var cell = upgrades[0];
+        var figurine = cell.unitImage!.RectTransform!.ScreenRect();
+        foreach (var text in new RectTransform[] { cell.levelPanel!.RectTransform!, cell.unitName!.SceneObject.RectTransform! })
+            Assert.True(text.ScreenRect().YMax <= figurine.YMin + 0.5f || text.ScreenRect().YMin >= figurine.YMax - 0.5f,
+                $"{text.SceneObject.Name} at {text.ScreenRect()} crosses the figurine at {figurine}");
 
         upgrades[0].shopUpgrade!.bought.Value = true;
         Assert.Single(units.cards, c => ((StoreUnitPackageControl)c).unitMode == StoreUnitPackageControl.ShopUnitMode.InstantUpgrade);

@@ -29,6 +29,29 @@ public class TextLayoutTests
         Assert.Equal(["alpha beta", "gamma a"], Lines(layout));
     }
 
+    [Theory]
+    [InlineData("aaa bb cc", "aaa bb", new[] { "aaa", "bb cc" })]
+    [InlineData("aaa bb cc\nnext", "aaa bb", new[] { "aaa", "bb cc", "next" })]
+    [InlineData("aaaa b ccccc", "aaaa b", new[] { "aaaa b", "ccccc" })]
+    [InlineData("aaaa ccc", "aaaa", new[] { "aaaa", "ccc" })]
+    public void A_paragraphs_last_word_does_not_stand_alone_where_the_word_before_it_can_join_it(string text, string fits, string[] lines)
+    {
+        var layout = Lay(text, Settings(Width(fits) + 1, 1000));
+        Assert.Equal(lines, Lines(layout));
+    }
+
+    [Fact]
+    public void A_character_or_two_left_at_the_end_of_a_CJK_paragraph_take_those_before_along()
+    {
+        using var scope = new TextDefaultsScope();
+        TextDefaults.GlobalFallbacks[0] = TestFonts.Japanese;
+        const string text = "ボックスの開封が早くなる";
+        var layout = Lay(text, Settings(Width("ボックスの開封が早く") + 1, 1000));
+        Assert.Equal(["ボックスの開封が早", "くなる"], Lines(layout));
+        var vip = Lines(Lay("すべてのパックでゴールドとジェムが増量、毎日無料リセット、ボックスの開封が早くなる", Settings(720, 1000)));
+        Assert.True(vip[^1].Length > 2, string.Join("|", vip));
+    }
+
     [Fact]
     public void A_word_longer_than_the_line_is_cut_between_characters()
     {

@@ -246,7 +246,7 @@ public partial class AllianceBattleControl : ObjectControl
             map = friendly ? ShownMap : context.Player.MapCycle?.currentMapName.Value, isTeamBattle = true, isSoloQueue = false,
             isNormalized = friendly && _isNormalized,
         };
-        context.ClosePopup(this);
         Utils.Fire(context.Session.Events?.onStartMatchmaking, info);
+        context.ClosePopup(this);
     }
 }

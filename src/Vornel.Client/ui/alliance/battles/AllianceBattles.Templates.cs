@@ -19,7 +19,7 @@ partial class AllianceTeamBattleControl
     [UiTemplate(TemplatePath)]
     private static void Build(SceneObject root)
     {
-        root.RectTransform!.SizeDelta = new Vector2(440, 104);
+        root.RectTransform!.SizeDelta = new Vector2(440, 137);
         var panel = root.AddComponent<AllianceTeamBattleControl>();
         UiKit.Panel(root, Palette.Panel.WithAlpha(0.9f));
         var t = root.Transform;

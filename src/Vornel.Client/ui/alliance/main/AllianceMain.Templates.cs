@@ -27,10 +27,11 @@ partial class HubAllianceControl
         tab.allianceMainControlContent = UiKit.Centered(root.Transform, "AllianceMainControlContent", UiKit.Center, new Vector2(-225, 0), new Vector2(790, 500));
         tab.allianceHonorControlContent = UiKit.Centered(root.Transform, "AllianceHonorControlContent", UiKit.Center, new Vector2(405, 217), new Vector2(440, 66));
         // The right column ends above the upgrade slots, which stand over the tab bar's right end.
-        tab.cardRequestContent = UiKit.Centered(root.Transform, "CardRequestContent", UiKit.Center, new Vector2(405, 66), new Vector2(440, 228));
-        tab.separator = UiKit.Centered(root.Transform, "Separator", UiKit.Center, new Vector2(405, -51), new Vector2(400, 3));
+        // Each list shows its first row and part of the next, so that a second entry is in sight.
+        tab.cardRequestContent = UiKit.Centered(root.Transform, "CardRequestContent", UiKit.Center, new Vector2(405, 83), new Vector2(440, 194));
+        tab.separator = UiKit.Centered(root.Transform, "Separator", UiKit.Center, new Vector2(405, -17.5f), new Vector2(400, 3));
         UiKit.Flat(tab.separator, Palette.StripEdge);
-        tab.matchesContent = UiKit.Centered(root.Transform, "MatchesContent", UiKit.Center, new Vector2(405, -106), new Vector2(440, 104));
+        tab.matchesContent = UiKit.Centered(root.Transform, "MatchesContent", UiKit.Center, new Vector2(405, -89.5f), new Vector2(440, 137));
         var none = UiKit.Centered(root.Transform, "NoAllianceContent", UiKit.Center, new Vector2(405, 0), new Vector2(440, 500));
         UiKit.Panel(none, Palette.Panel.WithAlpha(0.85f));
         Picture(none.Transform, "Emblem", UiKit.Top, new Vector2(0, -130), new Vector2(170, 170), AllianceArt.Emblem(1));

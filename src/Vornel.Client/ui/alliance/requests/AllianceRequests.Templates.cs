@@ -20,7 +20,7 @@ partial class AllianceRequestControl
     [UiTemplate(TemplatePath)]
     private static void Build(SceneObject root)
     {
-        root.RectTransform!.SizeDelta = new Vector2(440, 228);
+        root.RectTransform!.SizeDelta = new Vector2(440, 194);
         var panel = root.AddComponent<AllianceRequestControl>();
         UiKit.Panel(root, Palette.Panel.WithAlpha(0.9f));
         var t = root.Transform;

@@ -21,7 +21,8 @@ public partial class UnlockSlotPopupControl
         veil.RectTransform.OffsetMax = new Vector2(2000, 2000);
         c.closeBkgButton = veil.AddComponent<ClickCatcher>();
         veil.Transform.SetSiblingIndex(0);
-        c.title = CompetitiveKit.Window(root, new Vector2(640, 440), Palette.PopupBack, out _);
+        // The hub's slots open it without the layer's dim.
+        c.title = CompetitiveKit.Window(root, new Vector2(640, 440), Palette.PopupBack, out _, dim: true);
         veil.Transform.SetSiblingIndex(0);
         var t = root.Transform;
         c.exitButton = BoxPopupTemplates.Close(t);

@@ -139,7 +139,8 @@ public partial class DeckEditorCollectionCardControl
 
         var unlock = UiKit.Centered(content.Transform, "UnlockContent", UiKit.Top, new Vector2(0, -66), new Vector2(92, 64));
         UiKit.Icon(UiKit.Centered(unlock.Transform, "Lock", UiKit.Top, new Vector2(0, -2), new Vector2(22, 22)), CardArt.Lock, Color.White);
-        cell.requiresText = UiKit.Layered(UiKit.At(unlock.Transform, "Requires", UiKit.Top, new Vector2(0, -16), new Vector2(92, 14)), "", 11, Palette.DimText);
+        // One line: a longer caption (another language's) shrinks rather than leaving a word alone under it.
+        cell.requiresText = UiKit.OneLine(UiKit.Layered(UiKit.At(unlock.Transform, "Requires", UiKit.Top, new Vector2(0, -16), new Vector2(92, 14)), "", 11, Palette.DimText), 8);
         cell.unlockAt = UiKit.Layered(UiKit.At(unlock.Transform, "UnlockAt", UiKit.Top, new Vector2(0, -30), new Vector2(92, 16)), "", 13, Color.White);
         cell.unlockSlider = UiKit.Bar(unlock.Transform, "UnlockSlider", UiKit.Bottom, new Vector2(0, 4), new Vector2(76, 8), Palette.BarBack, Palette.XpFill);
         cell.unlockContent = unlock;

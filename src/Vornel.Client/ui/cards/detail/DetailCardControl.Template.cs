@@ -272,7 +272,6 @@ public partial class DetailCardControl
         TutorialUIObject.Register(w.upgradeNowButtonTweener, "UpgradeNowButton");
         w.upgradeNowButtonText.SceneObject.RectTransform!.AnchoredPosition = new Vector2(0, 12);
         w.upgradeCostPanel = UiKit.Centered(w.upgradeNowButtonPanel.Transform, "Cost", UiKit.Bottom, new Vector2(0, 18), new Vector2(200, 26));
-        UiKit.Icon(UiKit.Centered(w.upgradeCostPanel.Transform, "Coin", UiKit.Left, new Vector2(30, 0), new Vector2(24, 24)), HubArt.Coin);
         w.upgradeCostText = UiKit.Layered(w.upgradeCostPanel, "", 22, Palette.Gold);
         w.upgradeCostText.enableRichText = true;
         w.upgradeAlertIcon = UiKit.Icon(UiKit.Centered(w.upgradeNowButtonPanel.Transform, "Alert", UiKit.TopRight, new Vector2(-4, -4),

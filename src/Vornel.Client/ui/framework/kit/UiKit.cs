@@ -133,6 +133,21 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>
+    /// The dim of a window its layer opens without one: a dark veil over the whole screen under the window's first
+    /// child (the window's own picture, if any, goes on a child after it); presses go on to what the window puts there.
+    /// </summary>
+    public static Image DimBehind(Transform window)
+    {
+        var veil = Fill(window, "Dim");
+        veil.RectTransform!.OffsetMin = new Vector2(-2000, -2000);
+        veil.RectTransform.OffsetMax = new Vector2(2000, 2000);
+        veil.Transform.SetSiblingIndex(0);
+        var image = Flat(veil, WindowStackManager.dark);
+        image.RaycastTarget = false;
+        return image;
+    }
+
     /// <summary>A full-screen dark veil that catches every press behind the window.</summary>
     public static void Veil(Transform parent, Color color) => Flat(Fill(parent, "Veil"), color).RaycastTarget = true;
 

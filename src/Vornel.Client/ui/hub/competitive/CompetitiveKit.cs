@@ -40,12 +40,15 @@ public static class CompetitiveKit
     }
 
     /// <summary>A window of the popup layer: a rounded panel that catches presses, with its title band.</summary>
-    public static LayeredTextControl Window(SceneObject root, Vector2 size, Color color, out Image background)
+    /// <param name="dim">The window dims the screen behind it itself (its layer opens it without a dim).</param>
+    public static LayeredTextControl Window(SceneObject root, Vector2 size, Color color, out Image background, bool dim = false)
     {
         root.RectTransform!.SizeDelta = size;
         // Centred in the space under the overlay bar, which stays over the popups.
         root.RectTransform.AnchoredPosition = new Vector2(0, -HubControl.OVERLAY_HEIGHT / 2);
-        background = UiKit.Panel(root, color);
+        if (dim)
+            UiKit.DimBehind(root.Transform);
+        background = UiKit.Panel(dim ? UiKit.Fill(root.Transform, "Back") : root, color);
         background.RaycastTarget = true;
         UITemplates.AddTransition(root, popup: true);
         var band = UiKit.Band(root.Transform, "TitleBand", top: true, 70);

@@ -88,7 +88,8 @@ partial class PlayerProfileControl
             {
                 case "wins1":
                     (p.wins1Title, p.wins1Stat) = (titleText, value);
-                    p.wins1Icon = CompetitiveKit.Picture(cell.Transform, "Wins1Icon", UiKit.Left, new Vector2(12, -8), new Vector2(20, 20), HubArt.TabIcon(HubControl.Tab.Pvp));
+                    // Where the best league's badge stands in its cell, at its size.
+                    p.wins1Icon = CompetitiveKit.Picture(cell.Transform, "Wins1Icon", UiKit.BottomLeft, new Vector2(30, 24), new Vector2(36, 36), HubArt.TabIcon(HubControl.Tab.Pvp));
                     break;
                 case "wins2": (p.wins2Title, p.wins2Stat) = (titleText, value); break;
                 case "wins3": (p.wins3Title, p.wins3Stat) = (titleText, value); break;

@@ -62,7 +62,7 @@ public partial class RankingItemControl : SelectableObjectControl
         var own = row.isUser || row.playerId == context.Player.User?.id;
         var ally = row.isAlly || (context.Player.Alliance is { IsNull: false } a && a.GetMemberById(row.playerId) != null);
         if (own)
-            name = name + "(" + context.Texts.Text("rankings_self") + ")";
+            name = name + " (" + context.Texts.Text("rankings_self") + ")";
         var color = own ? _user : ally ? _ally : _normal;
         if (Utils.CanDisplayText(name))
         {

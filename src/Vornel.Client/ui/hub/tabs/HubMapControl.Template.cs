@@ -70,7 +70,8 @@ partial class HubMapDetailsControl
     [UiTemplate(TemplatePath)]
     private static void Build(SceneObject root)
     {
-        var title = CompetitiveKit.Window(root, new Vector2(760, 420), Palette.Panel, out _);
+        // Opened without the layer's dim.
+        var title = CompetitiveKit.Window(root, new Vector2(760, 420), Palette.Panel, out _, dim: true);
         title.text = "";
         var details = root.AddComponent<HubMapDetailsControl>();
         details.currentMapTitle = CompetitiveKit.Line(root.Transform, "CurrentTitle", UiKit.Top, new Vector2(-190, -35), new Vector2(340, 50), 28, Palette.Gold);

@@ -28,7 +28,8 @@ partial class HubPvpControl
         var column = UiKit.Centered(root.Transform, "Column", UiKit.Center, new Vector2(330, 12), new Vector2(470, 500));
         (pvp.quickmatchButton, pvp.quickmatchText) = CompetitiveKit.PressButton(column.Transform, "QuickmatchButton", UiKit.Top,
             new Vector2(0, -70), new Vector2(450, 120), Palette.Play, "", 50);
-        pvp.quickMatchDesc = CompetitiveKit.Line(column.Transform, "QuickmatchDesc", UiKit.Top, new Vector2(0, -148), new Vector2(450, 30), 20, Palette.DimText);
+        // Clear of the button's lower edge, which its press shadow thickens.
+        pvp.quickMatchDesc = CompetitiveKit.Line(column.Transform, "QuickmatchDesc", UiKit.Top, new Vector2(0, -156), new Vector2(450, 30), 20, Palette.DimText);
 
         (pvp.settingsButton, pvp.matchSettingsText) = CompetitiveKit.PressButton(column.Transform, "SettingsButton", UiKit.Top,
             new Vector2(0, -228), new Vector2(450, 104), Palette.WidgetButton, "", 24);

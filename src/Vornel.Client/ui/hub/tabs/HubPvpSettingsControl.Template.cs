@@ -21,7 +21,8 @@ partial class HubPvpSettingsControl
     private static void Build(SceneObject root)
     {
         var settings = root.AddComponent<HubPvpSettingsControl>();
-        settings.windowName = CompetitiveKit.Window(root, new Vector2(1060, 600), Palette.Panel, out var background);
+        // The layer shows no dim under it.
+        settings.windowName = CompetitiveKit.Window(root, new Vector2(1060, 600), Palette.Panel, out var background, dim: true);
         settings.background = background;
         settings.backButton = UiKit.Button(root.Transform, "BackButton", UiKit.TopLeft, new Vector2(80, -35), new Vector2(120, 50),
             Palette.PanelDark, "<", 32);

@@ -45,6 +45,8 @@ public class PlayCommunicationControl : Control
     private bool _listenChatEvents;
     private long _chatCooldown;
     private bool _shouldTargetSummaryContent;
+    // The button has moved onto the results popup.
+    private bool _onResults;
     private readonly List<MatchEndPlayerPanelControl> _playerTargetSummaryPanels = new();
     private readonly List<PlayCommunicationItemControl> _items = new();
     private readonly List<EmoteBubble> _bubbles = new();
@@ -284,6 +286,11 @@ public class PlayCommunicationControl : Control
 
     protected override void Update()
     {
+        // The panel's layer is drawn above the popups' dim: the button stays out of sight while a window (the
+        // battle's menu) shows, until it moves onto the results.
+        if (!_onResults && buttonRoot1 != null && context.Screens.Windows?.popup is { } popups &&
+            buttonRoot1.SceneObject.ActiveSelf != (popups.current == null))
+            buttonRoot1.SceneObject.SetActive(popups.current == null);
         if (_chatCooldown > 0 && (context.Battle.Runner?.CurrentClientTick ?? 0) > _chatCooldown)
         {
             _chatCooldown = 0;
@@ -301,6 +308,7 @@ public class PlayCommunicationControl : Control
 
     public void OnMatchEndScreen()
     {
+        _onResults = true;
         if (emotionButton != null && buttonRoot2 != null)
             emotionButton.Transform.SetParent(buttonRoot2, keepWorldPose: false);
         // The panel opens above the button there, clear of the popup's title and player panels.

@@ -110,8 +110,9 @@ public partial class StoreFeaturedObjectItemControl
         var item = root.AddComponent<StoreFeaturedObjectItemControl>();
         var (body, button) = StoreKit.Cell(root, StoreObjectsFeaturedControl.ItemSize, Palette.Panel);
         item.button = button;
-        item.picture = StoreKit.Picture(body.Transform, "Picture", UiKit.Left, new Vector2(50, 0), new Vector2(82, 82));
-        item.title = StoreKit.Line(body.Transform, "Title", UiKit.Left, new Vector2(163, 16), new Vector2(138, 50), 16, Color.White);
+        item.picture = StoreKit.Picture(body.Transform, "Picture", UiKit.Left, new Vector2(42, 0), new Vector2(74, 74));
+        // As wide as the cell leaves beside the picture: a two-word name ("Abbonamento VIP") keeps to one line.
+        item.title = StoreKit.Line(body.Transform, "Title", UiKit.Left, new Vector2(160, 16), new Vector2(154, 50), 16, Color.White);
         item.title.enableWordWrapping = true;
         item.price = StoreKit.Line(body.Transform, "Price", UiKit.Left, new Vector2(163, -28), new Vector2(138, 28), 20, Palette.Gold);
     }

@@ -102,7 +102,8 @@ public partial class StoreUnitPackageControl
         var (body, button) = StoreKit.Cell(root, new Vector2(190, 190), Palette.Panel);
         cell.selectionButton = button;
         cell.background = button.mainImage;
-        cell.unitImage = StoreKit.Picture(body.Transform, "Figurine", UiKit.Top, new Vector2(0, -52), new Vector2(120, 96));
+        // Between the upgrade's levels at the top and the name: neither is drawn over the figurine.
+        cell.unitImage = StoreKit.Picture(body.Transform, "Figurine", UiKit.Top, new Vector2(0, -58), new Vector2(110, 62));
         // Room for a long name on two lines above the rarity.
         cell.unitName = StoreKit.Line(body.Transform, "Name", UiKit.Center, new Vector2(0, -14), new Vector2(180, 38), 16, Color.White);
         cell.unitRarity = StoreKit.Line(body.Transform, "Rarity", UiKit.Center, new Vector2(0, -43), new Vector2(180, 20), 15, Color.White);

@@ -74,6 +74,8 @@ public class DetailCardUpgradeTests
         Assert.Equal(offer, window.upgradeAlertIcon!.SceneObject.ActiveSelf);
         if (panel)
             Assert.Equal(costText, window.upgradeCostText!.text);
+        // The price's coin is the text's own: no picture of one beside it.
+        Assert.Empty(window.upgradeCostPanel.GetComponentsInChildren<Vornel.Engine.UI.Image>(true));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.UI;
 
 namespace Vornel.Tests.Hub;
 
@@ -58,6 +59,22 @@ public class ProfileTests
         profile.OnFactionChange();
         Assert.Equal("red", profile.shownFaction);
         Assert.False(profile.cards[1]!.SceneObject.ActiveSelf, "a deck without cards keeps no slot of the last one");
+    }
+
+    [Fact]
+    public void The_1v1_battles_icon_stands_as_the_best_leagues_badge_does_in_its_cell()
+    {
+        using var w = new HubWorld();
+        PlayerProfileControl.CreateProfile("p2", "Bo#99", false, null);
+        w.Step(2);
+        // The box in its cell, to the pixel.
+        (int, int, int, int) InCell(Image image)
+        {
+            var cell = image.Transform.Parent!.SceneObject.RectTransform!.ScreenRect();
+            var box = image.RectTransform!.ScreenRect();
+            return ((int)MathF.Round(box.X - cell.X), (int)MathF.Round(box.Y - cell.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+        }
+        Assert.Equal(InCell(Current.bestRankIcon!), InCell(Current.wins1Icon!));
     }
 
     [Fact]

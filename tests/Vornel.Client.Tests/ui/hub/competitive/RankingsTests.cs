@@ -87,7 +87,7 @@ public class RankingsTests
         var rows = scene.Screen.scoreListView!.SceneObject.GetComponentsInChildren<RankingItemControl>()
             .Where(c => c.info != null).OrderBy(c => c.info!.positionInList).ToList();
         Assert.Equal(4, rows.Count);
-        Assert.Equal("Ann([rankings_self])", rows[0].nameTxt!.text);
+        Assert.Equal("Ann ([rankings_self])", rows[0].nameTxt!.text);
         Assert.True(rows[0].goldMedal!.ActiveSelf && !rows[0].numberText!.SceneObject.ActiveSelf);
         Assert.True(rows[1].silverMedal!.ActiveSelf && rows[2].bronzeMedal!.ActiveSelf);
         Assert.True(rows[3].numberText!.SceneObject.ActiveSelf && rows[3].numberText!.text == "4");

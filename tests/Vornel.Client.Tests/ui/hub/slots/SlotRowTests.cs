@@ -56,6 +56,15 @@ public class SlotRowTests
     }
 
     [Fact]
+    public void An_empty_open_slot_names_its_state_in_English_not_an_action()
+    {
+        using var w = new HubWorld();
+        Alliances.AllianceTabScene.EnglishTexts(w);
+        var row = Row(w, Slot(0), Slot(1, true));
+        Assert.Equal("Empty", row.upgradeSlots[0]!.bkgTitle!.text);
+    }
+
+    [Fact]
     public void Unlocking_shows_the_next_button_and_a_rebuilt_list_binds_by_position()
     {
         using var w = new HubWorld();

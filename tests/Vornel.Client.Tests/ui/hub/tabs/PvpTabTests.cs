@@ -33,6 +33,22 @@ public class PvpTabTests
 
     private static int Stored(string choice) => StoredSettings.Current.GetInt(Id + "_PvpSettings_" + choice, -1);
 
+    [Fact]
+    public void The_quick_match_line_stands_clear_of_its_button()
+    {
+        Vornel.Engine.UI.Text.TextDefaults.DefaultFont ??= Assets.Load<Vornel.Engine.UI.Text.FontAsset>(FontHolder.DefaultFontPath);
+        using var scene = new ScreenScene<HubPvpControl>(HubPvpControl.TemplatePath);
+        scene.World!.Text(("quickmatch_desc", "Fight a ranked battle with your settings"));
+        scene.Screen.quickMatchDesc!.text = "Fight a ranked battle with your settings";
+        scene.Step(3);
+        var page = PageLayout.Read();
+        var line = page.Elements.Single(e => e.Source is Vornel.Engine.UI.Text.TextLabel { ParsedText: "Fight a ranked battle with your settings" }).Box;
+        var quick = scene.Screen.quickmatchButton!.SceneObject;
+        var button = Vornel.Engine.UI.RectTransformWorld.ScreenRect(quick.RectTransform!, Vornel.Engine.UI.Canvas.RootOf(quick)!.Camera);
+        // Screen rows count up: the line's top well under the button's bottom (its press shadow), also at 800x600.
+        Assert.True(button.YMin - line.YMax >= 14, $"{button.YMin - line.YMax:0} px between the button and its line");
+    }
+
     // stored settings, locked red, locked black -> factions searched, modes, the icon, the random marker
     [Theory]
     [InlineData("", true, true, "blue", "1v1", "icon_1v1", true)]

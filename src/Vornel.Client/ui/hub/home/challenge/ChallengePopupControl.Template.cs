@@ -157,7 +157,7 @@ public partial class ChallengePopupControl
         // Along the card's top, between its cost and the skin's icon.
         item.newTag = CompetitiveKit.Line(root.Transform, "NewTag", UiKit.Top, new Vector2(10, -24), new Vector2(90, 30), 22, Palette.Gold);
         item.qtyText = CompetitiveKit.Line(root.Transform, "Qty", UiKit.Top, new Vector2(50, -196), new Vector2(90, 34), 26, Color.White);
-        item.nameText = CompetitiveKit.Line(root.Transform, "Name", UiKit.Bottom, new Vector2(0, 62), new Vector2(220, 34), 22, Color.White);
+        item.nameText = UiKit.OneLine(CompetitiveKit.Line(root.Transform, "Name", UiKit.Bottom, new Vector2(0, 62), new Vector2(220, 34), 22, Color.White), 14);
         item.rarityText = CompetitiveKit.Line(root.Transform, "Rarity", UiKit.Bottom, new Vector2(0, 26), new Vector2(220, 30), 20, Color.White);
     }
 }
