@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Backends;

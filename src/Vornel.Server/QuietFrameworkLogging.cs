@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Logging;
-
 namespace Vornel.Server;
 
 /// <summary>The web framework logs request lines with their query text, and "/checkuser" carries a device identity

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
-using Microsoft.Extensions.Logging;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
 using Vornel.Server.Storage;

@@ -1,5 +1,3 @@
-using Vornel.Data;
-
 namespace Vornel.Data.Tests;
 
 /// <summary>The one price rule of the store's boxes, which the client shows and sends and the server charges.</summary>

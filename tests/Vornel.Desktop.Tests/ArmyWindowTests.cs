@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.Logging;
 using Vornel.Engine;
-using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Objects;

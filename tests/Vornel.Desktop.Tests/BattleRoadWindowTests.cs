@@ -1,9 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
-using Microsoft.Extensions.Logging;
 using Vornel.Engine;
-using Vornel.Engine.Rendering;
-using Vornel.Engine.UI;
 using Vornel.Engine.Core;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Platform;
@@ -16,7 +12,6 @@ namespace Vornel.Desktop.Tests;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Vornel.Engine;
 using Vornel.Engine.Rendering;
-using Vornel.Engine.UI;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Objects;
 using Vornel.Server;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Vornel.Engine;
-using Vornel.Engine.Rendering;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Objects;
 using Vornel.Server;
@@ -14,7 +12,6 @@ namespace Vornel.Desktop.Tests;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Scripted;

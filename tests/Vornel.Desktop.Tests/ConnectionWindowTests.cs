@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using Microsoft.Extensions.Logging;
-using Vornel.Engine;
-using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 using Vornel.Server;
 using Vornel.Tests.Net;
@@ -13,7 +10,6 @@ namespace Vornel.Desktop.Tests;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 

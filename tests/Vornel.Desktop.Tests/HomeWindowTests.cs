@@ -1,6 +1,4 @@
-using Microsoft.Extensions.Logging;
 using Vornel.Engine;
-using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Objects;

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
-using Vornel.Engine;
-using Vornel.Engine.UI;
 using Vornel.Server;
 
 using static Vornel.Desktop.Tests.ShotPixels;

@@ -1,7 +1,6 @@
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
-using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Storage;
 using Vornel.Server;

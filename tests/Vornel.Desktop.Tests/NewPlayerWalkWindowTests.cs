@@ -1,6 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
-using Vornel.Engine.Core;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Storage;
@@ -14,7 +12,6 @@ namespace Vornel.Desktop.Tests;
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
-using Vornel.Client.Ui.Boxes;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;

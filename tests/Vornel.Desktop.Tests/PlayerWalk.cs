@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Storage;

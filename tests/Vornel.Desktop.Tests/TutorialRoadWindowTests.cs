@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vornel.Engine;
-using Vornel.Engine.Rendering;
 using Vornel.Engine.Core;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Platform;
@@ -11,7 +10,6 @@ using static Vornel.Desktop.Tests.ShotPixels;
 namespace Vornel.Desktop.Tests;
 
 using Vornel.Client.App;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Boxes;

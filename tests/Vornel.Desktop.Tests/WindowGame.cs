@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Vornel.Engine;
 using Vornel.Engine.Core;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Storage;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Vornel.Engine;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Core;
 using Vornel.Engine.Storage;
@@ -8,7 +7,6 @@ using Vornel.Engine.Storage;
 namespace Vornel.BattleView;
 
 using Vornel.Client.App;
-using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 
 /// <summary>

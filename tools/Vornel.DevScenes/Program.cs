@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vornel.Engine;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Core;
 using Vornel.Engine.Time;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vornel.Engine;
 using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Alliance;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.Scenes;
 using Vornel.Engine.Time;

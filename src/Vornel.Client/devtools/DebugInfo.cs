@@ -1,5 +1,4 @@
 using System.Text;
-using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Core;
 using Vornel.Engine.Time;

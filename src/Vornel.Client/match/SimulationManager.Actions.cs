@@ -3,7 +3,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Match;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 // The runner's input and output around the simulation: the local player's actions (to the server online, into the

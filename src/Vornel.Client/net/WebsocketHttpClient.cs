@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Net;
 using Vornel.Engine.Core;
 

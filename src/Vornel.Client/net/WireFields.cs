@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Vornel.Engine;
-using Vornel.Protocol;
 
 namespace Vornel.Client.Net;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vornel.Engine.Rendering;
 
 namespace Vornel.Engine.Physics;

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
-using Vornel.Server.Content;
 using Vornel.Server.Net;
 
 namespace Vornel.Server.Accounts;

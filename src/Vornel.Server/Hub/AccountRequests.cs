@@ -4,7 +4,6 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Microsoft.Extensions.Logging;
 using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;

@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.Logging;
-using Vornel.Protocol;
 using Vornel.Server.Net;
 using Vornel.Server.Storage;
 

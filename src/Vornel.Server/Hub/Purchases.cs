@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Vornel.Protocol;
-using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
 

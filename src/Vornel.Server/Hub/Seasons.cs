@@ -1,5 +1,3 @@
-using Vornel.Server.Content;
-
 namespace Vornel.Server.Hub;
 
 /// <summary>The season's reward levels: the tokens won in a season reach one of nine levels, each a box.</summary>

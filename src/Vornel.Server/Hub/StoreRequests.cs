@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Protocol;
 using Vornel.Server.Net;

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Vornel.Protocol;
 using Vornel.Server.Matches;
 using Vornel.Server.Net;
 

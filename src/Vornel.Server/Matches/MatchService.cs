@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Vornel.Protocol;
-using Microsoft.Extensions.Logging;
 using Vornel.Server.Net;
 using Vornel.Sim;
 

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.Logging;
 using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;

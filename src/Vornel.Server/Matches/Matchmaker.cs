@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.Logging;
 using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;

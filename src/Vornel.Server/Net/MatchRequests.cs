@@ -1,8 +1,6 @@
 using System.Net.WebSockets;
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.Logging;
 using Vornel.Protocol;
-using Vornel.Server.Content;
 using Vornel.Server.Matches;
 
 namespace Vornel.Server.Net;

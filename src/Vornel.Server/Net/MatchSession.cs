@@ -1,7 +1,6 @@
 using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Vornel.Protocol;
-using Microsoft.Extensions.Logging;
 using Vornel.Server.Content;
 using Vornel.Server.Matches;
 

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Storage;
 using Vornel.Tests.Hub;
 using static Vornel.Tests.Alliances.AllianceWire;
@@ -10,7 +9,6 @@ using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
-using Vornel.Client.Ui.Framework;
 
 /// <summary>The alliance model kept by full states and incremental events, as the socket applies them.</summary>
 [Collection(GlobalState.Name)]

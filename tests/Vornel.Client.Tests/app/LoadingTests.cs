@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Scenes;
 using Vornel.Tests.Net;
 
@@ -8,7 +7,6 @@ using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Store;

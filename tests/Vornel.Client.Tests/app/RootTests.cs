@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Core;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Effects;
-using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Core;

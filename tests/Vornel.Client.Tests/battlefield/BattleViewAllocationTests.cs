@@ -1,11 +1,9 @@
-using Vornel.Engine;
 using Vornel.Engine.Backends;
 using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield;
 
 using Vornel.Client.App;
-using Vornel.Client.Battlefield;
 using Vornel.Client.Ui.Hud;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;

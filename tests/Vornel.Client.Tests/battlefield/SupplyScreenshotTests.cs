@@ -1,13 +1,11 @@
 using System.Numerics;
 using Vornel.Engine;
-using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Core;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Storage;
 using Vornel.Tests.Shared;
-using CaptureState = Vornel.Sim.CaptureStateChangeEvent.CaptureState;
 
 namespace Vornel.Tests.Battlefield;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Objects;
 using Vornel.Sim;

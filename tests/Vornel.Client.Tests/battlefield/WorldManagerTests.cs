@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield;

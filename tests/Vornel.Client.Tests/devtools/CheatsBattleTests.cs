@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Tests.BattleHud;
 
 namespace Vornel.Tests.Devtools;

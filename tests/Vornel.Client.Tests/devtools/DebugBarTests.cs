@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Core;
 using Vornel.Engine.Storage;
 using Vornel.Engine.Time;

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Rendering;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 using Vornel.Sim;
 using Vornel.Tests.Battlefield;

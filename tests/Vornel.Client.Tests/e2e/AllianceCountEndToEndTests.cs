@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Tests.Shared;
 

@@ -8,7 +8,6 @@ namespace Vornel.Tests.EndToEnd;
 using Vornel.Client.Alliance;
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Alliance;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

@@ -1,12 +1,9 @@
 using System.Text.Json.Nodes;
-using Vornel.Engine;
-using Vornel.Engine.UI;
 
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;

@@ -1,11 +1,9 @@
 using System.Text.Json.Nodes;
-using Vornel.Engine;
 
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Campaign;
 using Vornel.Client.Ui.Hub;

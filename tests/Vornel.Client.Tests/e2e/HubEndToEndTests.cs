@@ -1,9 +1,6 @@
-using Vornel.Engine;
-
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;

@@ -1,4 +1,3 @@
-using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
 namespace Vornel.Tests.EndToEnd;

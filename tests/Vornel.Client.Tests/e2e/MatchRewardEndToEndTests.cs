@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

@@ -1,10 +1,8 @@
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Results;

@@ -1,7 +1,6 @@
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Hub;
 

@@ -4,10 +4,7 @@ using Vornel.Server.Tests;
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
-using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Boxes;
 using Vornel.Client.Ui.Framework;

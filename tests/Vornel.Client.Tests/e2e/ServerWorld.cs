@@ -2,7 +2,6 @@ using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
-using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Core;
@@ -14,7 +13,6 @@ using Vornel.Tests.App;
 namespace Vornel.Tests.EndToEnd;
 
 using Vornel.Client.App;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Cards;

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Audio;
 
 namespace Vornel.Tests.EndToEnd;

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Vornel.Engine;
 
 namespace Vornel.Tests.EndToEnd;
 

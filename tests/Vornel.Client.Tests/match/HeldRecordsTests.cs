@@ -1,13 +1,11 @@
 using System.Buffers.Binary;
 using System.Text;
-using Vornel.Engine;
 using Vornel.Engine.Time;
 using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;
 
 using Vornel.Client.App;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Match;
 
 /// <summary>

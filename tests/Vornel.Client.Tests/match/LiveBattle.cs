@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Vornel.Engine;
 using Vornel.Server.Matches;
 using Vornel.Server.Net;

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Core;
 using Vornel.Tests.Shared;
 
@@ -6,8 +5,6 @@ namespace Vornel.Tests.MatchRuntime;
 
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
-using Vornel.Client.Data.Matches;
-using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Hub;
 

@@ -8,12 +8,10 @@ namespace Vornel.Tests.MatchRuntime;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
-using Vornel.Client.Ui.Hud;
 using Vornel.Client.Ui.Results;
 
 [Collection(GlobalState.Name)]

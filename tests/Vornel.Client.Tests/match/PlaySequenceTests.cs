@@ -7,7 +7,6 @@ namespace Vornel.Tests.MatchRuntime;
 
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;
 

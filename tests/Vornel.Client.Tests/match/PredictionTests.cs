@@ -3,7 +3,6 @@ using Vornel.Sim;
 namespace Vornel.Tests.MatchRuntime;
 
 using Vornel.Client.App;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Match;
 
 [Collection(GlobalState.Name)]

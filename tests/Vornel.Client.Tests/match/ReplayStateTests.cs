@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Scenes;
 using Vornel.Engine.Time;
 using Vornel.Tests.Net;
@@ -7,7 +6,6 @@ namespace Vornel.Tests.MatchRuntime;
 
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Scenes;
 using Vornel.Tests.Net;
 
@@ -6,7 +5,6 @@ namespace Vornel.Tests.MatchRuntime;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;
 using Vornel.Client.Ui.Results;

@@ -1,11 +1,9 @@
-using Vornel.Engine;
 using Vornel.Engine.Time;
 using Vornel.Sim;
 using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.MatchRuntime;
 
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 

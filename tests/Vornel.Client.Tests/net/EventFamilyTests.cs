@@ -11,7 +11,6 @@ using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
-using Vornel.Client.Ui.Store;
 
 /// <summary>Each family of server events, from the JSON a socket receives to the change in the profile or the game.</summary>
 [Collection(GlobalState.Name)]

@@ -1,7 +1,6 @@
 namespace Vornel.Tests.Net;
 
 using Vornel.Client.App;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Hub;
 

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Vornel.Engine;
 using Vornel.Engine.Storage;
 using Vornel.Tests.App;
 using Vornel.Tests.EndToEnd;
@@ -7,7 +6,6 @@ using Vornel.Tests.EndToEnd;
 namespace Vornel.Tests.Net;
 
 using Vornel.Client.App;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

@@ -3,7 +3,6 @@ using Vornel.Tests.Data;
 namespace Vornel.Tests.Net;
 
 using Vornel.Client.App;
-using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 

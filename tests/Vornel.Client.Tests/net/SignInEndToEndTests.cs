@@ -1,7 +1,6 @@
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
-using Vornel.Engine;
 using Vornel.Server.Storage;
 using Vornel.Engine.Net;
 using Vornel.Engine.Core;
@@ -13,7 +12,6 @@ namespace Vornel.Tests.Net;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

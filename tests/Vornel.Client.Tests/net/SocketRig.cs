@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Tests.Profile;
 
 namespace Vornel.Tests.Net;

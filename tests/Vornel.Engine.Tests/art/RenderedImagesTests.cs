@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vornel.Engine.Art;
 using Vornel.Engine.Tests.Services;
 using Vornel.Engine.Objects;

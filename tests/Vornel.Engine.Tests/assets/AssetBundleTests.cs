@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Text;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Tests;

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Core;
 
 namespace Vornel.Engine.Tests.Core;

@@ -1,5 +1,3 @@
-using Vornel.Engine;
-
 namespace Vornel.Engine.Tests.Services;
 
 public class JsonTests

@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Vornel.Server.Tests.Hub;
 
 /// <summary>Timers on the test clock: what is due is applied at sign-in, before a request and, for a player online,

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Vornel.Server.Matches;
 
 namespace Vornel.Server.Tests;
 

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
 using Vornel.Server.Content;
-using Vornel.Server.Matches;
 using Vornel.Sim;
 using Vornel.Tests.Shared;
 

@@ -1,5 +1,3 @@
-using System;
-using Vornel.Sim;
 using static Vornel.Sim.Tests.BehaviourScene;
 
 namespace Vornel.Sim.Tests;

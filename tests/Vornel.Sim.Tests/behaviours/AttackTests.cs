@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.IO;
-using Vornel.Sim;
 using static Vornel.Sim.Tests.BehaviourScene;
 
 namespace Vornel.Sim.Tests;

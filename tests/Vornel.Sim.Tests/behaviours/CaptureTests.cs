@@ -1,7 +1,4 @@
-using System;
-using System.Collections.Generic;
 using System.Globalization;
-using Vornel.Sim;
 using static Vornel.Sim.Tests.BehaviourScene;
 
 namespace Vornel.Sim.Tests;

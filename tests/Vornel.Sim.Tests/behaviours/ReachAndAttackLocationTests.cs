@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using Vornel.Sim;
-using static Vornel.Sim.Tests.BehaviourScene;
 using static Vornel.Sim.Tests.WeaponKit;
 
 namespace Vornel.Sim.Tests;

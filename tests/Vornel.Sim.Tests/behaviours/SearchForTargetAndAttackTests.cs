@@ -1,6 +1,4 @@
-using System.Collections.Generic;
 using System.Runtime.CompilerServices;
-using Vornel.Sim;
 using static Vornel.Sim.Tests.BehaviourScene;
 using static Vornel.Sim.Tests.WeaponKit;
 

@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-using Vornel.Sim;
 using static Vornel.Sim.Tests.SimulationContextTestData;
 
 namespace Vornel.Sim.Tests;

@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.IO;
-using Vornel.Sim;
 using static Vornel.Sim.Tests.SimulationContextTestData;
 
 namespace Vornel.Sim.Tests;

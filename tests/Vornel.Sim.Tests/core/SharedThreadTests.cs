@@ -1,9 +1,4 @@
-using System;
-using System.Collections.Generic;
-using System.Linq;
 using System.Runtime.ExceptionServices;
-using System.Threading;
-using Vornel.Sim;
 
 namespace Vornel.Sim.Tests;
 

@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using Vornel.Sim;
-
 namespace Vornel.Sim.Tests;
 
 /// <summary>Small hand-built static data: a complete constants table and records made from defaults.</summary>

@@ -1,5 +1,3 @@
-using Vornel.Sim;
-
 namespace Vornel.Sim.Tests;
 
 public class SlotMapTests

@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Linq;
-using Vornel.Sim;
-
 namespace Vornel.Sim.Tests;
 
 public class VisibilityTests

@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using Vornel.Sim;
-
 namespace Vornel.Sim.Tests;
 
 /// <summary>Small hand-built static data for world tests: every constant, a few entity kinds and one map.</summary>

@@ -1,7 +1,4 @@
-using System;
-using System.Collections.Generic;
 using System.Text;
-using Vornel.Sim;
 
 namespace Vornel.Sim.Tests;
 

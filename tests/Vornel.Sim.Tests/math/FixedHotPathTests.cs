@@ -1,6 +1,3 @@
-using System;
-using Vornel.Sim;
-
 namespace Vornel.Sim.Tests.Math
 {
     public class FixedHotPathTests

@@ -1,5 +1,3 @@
-using Vornel.Sim;
-
 namespace Vornel.Sim.Tests.Math
 {
     // IDENTITY shares its entries with every matrix copied from it: no test here writes through it.

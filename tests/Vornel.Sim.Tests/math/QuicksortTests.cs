@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using Vornel.Sim;
-
 namespace Vornel.Sim.Tests;
 
 public class QuicksortTests

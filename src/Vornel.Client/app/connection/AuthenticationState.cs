@@ -2,7 +2,6 @@ using Vornel.Engine.Platform;
 
 namespace Vornel.Client.App;
 
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Net;

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.App;
@@ -6,7 +5,6 @@ namespace Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
-using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// After a new player's battle tutorials: offers the platform's sign-in once more, asks for a display name (the

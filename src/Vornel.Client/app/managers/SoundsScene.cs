@@ -1,11 +1,9 @@
-using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Scenes;
 
 namespace Vornel.Client.App;
 
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Hud;
 
 /// <summary>

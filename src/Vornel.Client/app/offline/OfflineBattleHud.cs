@@ -4,9 +4,7 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.App;
 
-using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Core;
 using Vornel.Engine.Objects;
@@ -8,7 +7,6 @@ namespace Vornel.Client.App;
 
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Net;

@@ -6,7 +6,6 @@ using Vornel.Sim;
 namespace Vornel.Client.App;
 
 using Vornel.Client.Battlefield;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Net;

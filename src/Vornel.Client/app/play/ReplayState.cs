@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Sim;
 
 namespace Vornel.Client.App;

@@ -1,7 +1,6 @@
 namespace Vornel.Client.App;
 
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Net;

@@ -3,7 +3,6 @@ using Vornel.Sim;
 namespace Vornel.Client.App;
 
 using Vornel.Client.Battlefield;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Match;
 
 /// <summary>The match's runner as the world reads it.</summary>

@@ -1,10 +1,8 @@
 using Vornel.Engine;
 using Vornel.Engine.Audio;
-using Vornel.Engine.UI.Text;
 using Vornel.Engine.Core;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Platform;
-using Vornel.Engine.Scenes;
 using Vornel.Engine.Storage;
 
 namespace Vornel.Client.App;

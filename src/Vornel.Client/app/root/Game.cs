@@ -1,5 +1,3 @@
-using Vornel.Engine;
-
 namespace Vornel.Client.App;
 
 using Vornel.Client.Alliance;

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Art;
 using Vornel.Engine.Objects;

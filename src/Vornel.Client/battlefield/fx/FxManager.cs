@@ -10,7 +10,6 @@ using Vornel.Engine.Time;
 namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.Foundation;
-using Vornel.Client.Ui.Framework;
 
 /// <summary>The menu sounds of the currency flights.</summary>
 public enum RewardSound { GoldIncrement, GemsReward, EliteReward }

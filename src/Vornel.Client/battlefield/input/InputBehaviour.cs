@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Physics;
 using Vornel.Engine.Objects;
 

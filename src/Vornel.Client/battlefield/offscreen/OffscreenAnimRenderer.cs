@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
@@ -10,7 +9,6 @@ using Vornel.Sim;
 namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.Data;
-using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Plays a short figurine animation into a UI image: a card of the army screen, a store package. The figurine

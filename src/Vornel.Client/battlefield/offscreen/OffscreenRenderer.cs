@@ -4,13 +4,11 @@ using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Time;
-using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Renders one object at a time into pooled images: a unit view taken from the pool (the 2D quads of the card

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Objects;
 

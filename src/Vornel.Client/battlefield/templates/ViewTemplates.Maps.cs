@@ -1,7 +1,5 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Physics;
-using Vornel.Engine.Rendering;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;

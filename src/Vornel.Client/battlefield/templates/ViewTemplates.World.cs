@@ -3,11 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Art;
 using Vornel.Engine.Effects;
-using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Objects;
 using Vornel.Engine.UI;
-using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 

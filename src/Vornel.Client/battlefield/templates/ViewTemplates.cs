@@ -1,8 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
-using Vornel.Engine.Animation;
-using Vornel.Engine.Art;
-using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Objects;
 using Vornel.Sim;

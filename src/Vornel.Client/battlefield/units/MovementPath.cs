@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Time;
 
 namespace Vornel.Client.Battlefield;

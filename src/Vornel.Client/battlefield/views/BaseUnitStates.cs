@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine.Effects;
 
 namespace Vornel.Client.Battlefield;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Time;
 using Vornel.Sim;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Core;
 

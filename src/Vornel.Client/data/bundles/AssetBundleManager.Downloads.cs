@@ -1,5 +1,3 @@
-using Vornel.Engine;
-
 namespace Vornel.Client.Data;
 
 using Vornel.Client.Foundation;

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Vornel.Engine;
 using Vornel.Engine.Net;
 using Vornel.Engine.Core;
 

@@ -1,6 +1,5 @@
 namespace Vornel.Client.Data;
 
-using Vornel.Client.App;
 
 // A row of the "campaigns" table as the campaign screens read it, and whether the player may play it.
 public partial class CampaignData

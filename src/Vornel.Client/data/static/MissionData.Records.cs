@@ -3,7 +3,6 @@ using System.Numerics;
 
 namespace Vornel.Client.Data;
 
-using Vornel.Client.App;
 
 // A row of the "missions" table as the campaign screens and the mission scripts read it. Every field is read on
 // first use and kept; a key that a field reads without asking must be in the row.

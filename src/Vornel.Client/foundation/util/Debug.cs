@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Vornel.Engine;
 using Vornel.Engine.Core;
 using Vornel.Engine.Storage;
 

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Time;
 
 namespace Vornel.Client.Foundation;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
-using Vornel.Engine;
 using Vornel.Engine.Core;
 using Vornel.Engine.Objects;
 using Vornel.Sim;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
-using Vornel.Engine;
 using Vornel.Engine.UI.Text;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Storage;

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hud;

@@ -2,7 +2,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 
 /// <summary>
 /// The script of a mission uid that has none of its own: take "rd_base01" within 90 seconds; two "rd_tower01"

@@ -1,11 +1,9 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;

@@ -2,7 +2,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;

@@ -1,5 +1,3 @@
-using Vornel.Engine;
-
 namespace Vornel.Client.Scripted;
 
 using Vornel.Client.Battlefield;

@@ -1,11 +1,9 @@
-using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Storage;
 using Vornel.Sim;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;

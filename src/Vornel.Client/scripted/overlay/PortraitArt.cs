@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vornel.Engine;
 
 namespace Vornel.Client.Scripted;

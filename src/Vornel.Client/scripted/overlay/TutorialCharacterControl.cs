@@ -6,7 +6,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>

@@ -1,6 +1,5 @@
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

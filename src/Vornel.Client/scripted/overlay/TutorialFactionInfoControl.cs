@@ -5,7 +5,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Curves;
 using Vornel.Engine.Rendering;
@@ -7,7 +6,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Ui.Framework;
 

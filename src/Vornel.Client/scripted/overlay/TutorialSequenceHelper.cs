@@ -1,11 +1,9 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;

@@ -1,6 +1,5 @@
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>

@@ -1,10 +1,7 @@
-using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Hub;
 

@@ -1,6 +1,5 @@
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Boxes;
 using Vornel.Client.Ui.Hub;

@@ -1,6 +1,5 @@
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>The slot lesson: the upgrade slots, then the purchase of the second. Nothing to teach when it is not locked.</summary>

@@ -1,11 +1,9 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hud;

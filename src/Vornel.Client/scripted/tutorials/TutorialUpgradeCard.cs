@@ -1,10 +1,8 @@
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Ui.Campaign;
 using Vornel.Client.Ui.Cards;

@@ -8,7 +8,6 @@ using static Vornel.Client.Ui.Framework.SpritePainter;
 
 namespace Vornel.Client.Ui.Alliance;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;

@@ -1,12 +1,8 @@
-using Vornel.Engine;
-using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Alliance;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.App;
-using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Vornel.Engine;
-using Vornel.Engine.Rendering;
 
 namespace Vornel.Client.Ui.Campaign;
 

@@ -1,9 +1,7 @@
 namespace Vornel.Client.Ui.Campaign;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Ui.Framework;
-using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// How the PvE tab opens the campaign map: the campaign asked for, else the one last played, else the player's

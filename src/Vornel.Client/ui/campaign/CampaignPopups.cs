@@ -1,10 +1,8 @@
-using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Campaign;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;

@@ -8,7 +8,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Campaign;
 
-using Vornel.Client.App;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 

@@ -1,16 +1,13 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Ui.Campaign;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
-using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The full-screen campaign map: one campaign's missions as nodes at their coordinates with links to the missions

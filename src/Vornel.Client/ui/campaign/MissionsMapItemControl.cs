@@ -8,7 +8,6 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Campaign;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;

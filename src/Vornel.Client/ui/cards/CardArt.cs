@@ -3,7 +3,6 @@ using static Vornel.Client.Ui.Framework.SpritePainter;
 
 namespace Vornel.Client.Ui.Cards;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;

@@ -5,7 +5,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Cards;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;

@@ -1,5 +1,3 @@
-using Vornel.Engine.UI;
-
 namespace Vornel.Client.Ui.Framework;
 
 using Vornel.Client.Foundation;

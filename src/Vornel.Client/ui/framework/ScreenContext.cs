@@ -1,12 +1,10 @@
 using Vornel.Engine;
 using Vornel.Engine.Objects;
-using Vornel.Protocol;
 
 namespace Vornel.Client.Ui.Framework;
 
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Foundation;

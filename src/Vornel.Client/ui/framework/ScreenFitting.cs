@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.Backends;
@@ -7,7 +6,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Framework;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>Sets a canvas rectangle's height from the screen's shape: one height at 4:3, another at 16:9, linear between.</summary>

@@ -1,5 +1,4 @@
 using Vornel.Engine;
-using Vornel.Protocol;
 
 namespace Vornel.Client.Ui.Framework;
 

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Framework;
 
-using Vornel.Client.App;
 
 /// <summary>
 /// Stand-in for the windows of subsystems still to come (settings, season rewards, profiles, ...): a popup with

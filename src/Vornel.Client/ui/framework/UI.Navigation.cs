@@ -1,5 +1,4 @@
 using System.Reflection;
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Framework;

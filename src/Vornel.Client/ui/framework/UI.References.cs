@@ -4,7 +4,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Framework;
 
-using Vornel.Client.App;
 using Vornel.Client.Scripted;
 
 // The reference templates, loaded on first read, and the UI images by category.

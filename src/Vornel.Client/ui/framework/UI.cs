@@ -5,7 +5,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Framework;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;

@@ -1,5 +1,3 @@
-using Vornel.Engine;
-
 namespace Vornel.Client.Ui.Framework;
 
 using Vornel.Client.Battlefield;

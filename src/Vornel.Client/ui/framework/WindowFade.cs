@@ -5,7 +5,6 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Framework;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Hub;
 

@@ -1,11 +1,9 @@
-using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Framework;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>

@@ -1,8 +1,5 @@
-using Vornel.Engine;
-
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>Opening the windows that hub screens name through the UI references.</summary>

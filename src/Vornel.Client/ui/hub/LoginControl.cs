@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
@@ -7,7 +6,6 @@ using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Vornel.Engine;
-using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Ui.Framework;
 
 public partial class TibbleDiscoveredPopupControl

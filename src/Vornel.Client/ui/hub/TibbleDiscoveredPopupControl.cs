@@ -1,12 +1,9 @@
-using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Ui.Framework;
 

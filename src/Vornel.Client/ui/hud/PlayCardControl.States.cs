@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Hud;
@@ -7,7 +6,6 @@ namespace Vornel.Client.Ui.Hud;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
-using Vornel.Client.Ui.Framework;
 
 // The slot's machine: waiting for its card, locked, counting down, idle, selected, dragged, played.
 public partial class PlayCardControl

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
@@ -12,9 +10,7 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Hud;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;

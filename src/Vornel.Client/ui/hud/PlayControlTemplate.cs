@@ -1,9 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Animation;
-using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
-using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hud;

@@ -8,8 +8,6 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Hud;
 
-using Vornel.Client.App;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;

@@ -1,10 +1,7 @@
-using System.Numerics;
-using Vornel.Engine;
 using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Results;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;

@@ -1,6 +1,4 @@
-using Vornel.Engine;
 using Vornel.Engine.Animation;
-using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Results;
 

@@ -9,10 +9,7 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Results;
 
-using Vornel.Client.App;
-using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Cards;

@@ -4,8 +4,6 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Results;
 
-using Vornel.Client.App;
-using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;

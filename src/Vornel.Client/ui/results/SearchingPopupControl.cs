@@ -1,5 +1,3 @@
-using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
@@ -7,7 +5,6 @@ using Vornel.Engine.Objects;
 namespace Vornel.Client.Ui.Results;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;

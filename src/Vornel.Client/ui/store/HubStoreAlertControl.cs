@@ -1,9 +1,7 @@
-using Vornel.Engine;
 using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Ui.Store;
 
-using Vornel.Client.App;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>

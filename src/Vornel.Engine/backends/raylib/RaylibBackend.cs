@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.InteropServices;
-using System.Text;
 using Raylib_cs;
 using Vornel.Engine.Core;
 using Vornel.Engine.Objects;

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using System.Runtime.CompilerServices;
-using Vornel.Engine.Rendering;
 using Mesh = Vornel.Engine.Rendering.Mesh;
 
 namespace Vornel.Engine.Backends;

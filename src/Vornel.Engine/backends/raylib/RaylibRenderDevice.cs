@@ -9,7 +9,6 @@ using RTextureFilter = Raylib_cs.TextureFilter;
 using RBlendMode = Raylib_cs.BlendMode;
 using BlendMode = Vornel.Engine.Rendering.BlendMode;
 using Material = Vornel.Engine.Rendering.Material;
-using Texture2D = Vornel.Engine.Texture2D;
 
 namespace Vornel.Engine.Backends;
 

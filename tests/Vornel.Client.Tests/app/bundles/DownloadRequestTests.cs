@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Vornel.Engine;
 using Vornel.Engine.Core;
 using Vornel.Server.Downloads;
 using Vornel.Tests.App.Loading;

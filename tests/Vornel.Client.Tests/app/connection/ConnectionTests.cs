@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
 using Vornel.Engine.Core;
@@ -8,9 +7,7 @@ using Vornel.Tests.Net;
 namespace Vornel.Tests.App.Connection;
 
 using Vornel.Client.App;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Hub;

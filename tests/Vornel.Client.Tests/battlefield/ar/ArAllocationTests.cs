@@ -1,5 +1,3 @@
-using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Objects;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vornel.Engine;
-using Vornel.Engine.UI;
 using Vornel.Engine.Time;
 using Z = Vornel.Client.Battlefield.BaseWorldCamera.ZoomState;
 

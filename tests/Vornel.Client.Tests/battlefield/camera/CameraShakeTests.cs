@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Platform;
-using Vornel.Engine.Rendering;
 using Vornel.Sim;
 using Vornel.Tests.App;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vornel.Engine;
-using Vornel.Engine.Rendering;
 using Vornel.Engine.Core;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Storage;

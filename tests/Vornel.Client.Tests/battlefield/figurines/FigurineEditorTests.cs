@@ -1,7 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Core;
-using Vornel.Sim;
 
 namespace Vornel.Tests.Figurines;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
-using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Tests.BattleMap;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Curves;
 using Vornel.Engine.Physics;
@@ -12,7 +11,6 @@ using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Ui.Hud;
 
 [Collection(GlobalState.Name)]
 public class WorldMapTests

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Vornel.Engine;
 using Vornel.Engine.Core;
 using Vornel.Engine.Storage;
 

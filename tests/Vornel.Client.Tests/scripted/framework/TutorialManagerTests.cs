@@ -4,7 +4,6 @@ namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;

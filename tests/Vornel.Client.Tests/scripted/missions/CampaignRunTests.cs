@@ -1,4 +1,3 @@
-using Vornel.Sim;
 using Vornel.Tests.MatchRuntime;
 using Vornel.Tests.Net;
 using static Vornel.Tests.Scripted.MissionBL001Tests;

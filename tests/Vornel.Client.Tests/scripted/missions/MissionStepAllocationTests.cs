@@ -1,6 +1,3 @@
-using Vornel.Sim;
-using Vornel.Tests.MatchRuntime;
-
 namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.Data;

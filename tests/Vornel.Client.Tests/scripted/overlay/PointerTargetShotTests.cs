@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Tests;
-using Vornel.Engine.Backends;
 using Vornel.Engine.Objects;
 using Vornel.Engine.UI;
 using Vornel.Engine.Storage;
@@ -10,7 +9,6 @@ using Vornel.Tests.Hub;
 namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
-using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Boxes;

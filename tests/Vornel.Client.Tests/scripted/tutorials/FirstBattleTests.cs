@@ -6,7 +6,6 @@ namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Boxes;
 using Vornel.Client.Ui.Framework;

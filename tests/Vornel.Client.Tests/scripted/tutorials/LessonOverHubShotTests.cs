@@ -2,7 +2,6 @@ using Vornel.Engine;
 using Vornel.Engine.Tests;
 using Vornel.Engine.UI;
 using Vornel.Tests.Data;
-using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Scripted;
 

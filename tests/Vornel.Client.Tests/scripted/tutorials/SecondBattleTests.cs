@@ -5,7 +5,6 @@ namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 
 /// <summary>

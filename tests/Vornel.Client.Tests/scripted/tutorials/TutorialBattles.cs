@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Objects;
@@ -8,7 +7,6 @@ using Vornel.Tests.EndToEnd;
 namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

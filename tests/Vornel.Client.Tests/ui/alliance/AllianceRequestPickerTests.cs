@@ -1,9 +1,7 @@
-using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 using Vornel.Tests.Hub;
 using static Vornel.Tests.Alliances.AllianceTabScene;
-using static Vornel.Tests.Alliances.AllianceWire;
 using SortType = Vornel.Client.Ui.Alliance.AllianceRequestControl.SortType;
 using ShowType = Vornel.Client.Ui.Alliance.AllianceRequestControl.ShowType;
 

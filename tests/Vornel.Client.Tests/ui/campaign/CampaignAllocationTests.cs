@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Objects;
 using Vornel.Tests.MatchRuntime;
@@ -9,7 +8,6 @@ namespace Vornel.Tests.Campaign;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Campaign;
 using Vornel.Client.Ui.Framework;

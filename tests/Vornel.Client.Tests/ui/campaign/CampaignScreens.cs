@@ -6,7 +6,6 @@ using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Ui.Campaign;
 using Vornel.Client.Ui.Framework;
-using Vornel.Client.Ui.Hub;
 
 /// <summary>The signed-in game with a blue player, and the campaign screens opened in it as the PvE tab opens them.</summary>
 internal static class CampaignScreens

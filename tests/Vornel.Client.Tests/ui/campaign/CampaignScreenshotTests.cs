@@ -13,7 +13,6 @@ namespace Vornel.Tests.Campaign;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Campaign;
 using Vornel.Client.Ui.Framework;

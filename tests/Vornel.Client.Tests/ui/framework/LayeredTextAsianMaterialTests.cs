@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 using Option = Vornel.Client.Ui.Framework.AsianTextMaterialControl.AsianDisplayOption;

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Protocol;
 using Vornel.Tests.Hub;
 
@@ -8,7 +7,6 @@ using Vornel.Client.Alliance;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Foundation;

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;

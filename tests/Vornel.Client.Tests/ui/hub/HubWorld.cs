@@ -1,11 +1,9 @@
-using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Storage;
 using Vornel.Tests.Net;
-using Vornel.Tests.Profile;
 
 namespace Vornel.Tests.Hub;
 

@@ -1,11 +1,9 @@
-using Vornel.Engine;
 using Vornel.Engine.Storage;
 
 namespace Vornel.Tests.Hub;
 
 using Vornel.Client.Alliance;
 using Vornel.Client.App;
-using Vornel.Client.Data;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Results;

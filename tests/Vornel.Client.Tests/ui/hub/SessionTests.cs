@@ -1,18 +1,15 @@
 using System.Text;
-using Vornel.Engine;
 using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Tests.Hub;
 
 using Vornel.Client.App;
-using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
-using Vornel.Client.Ui.Results;
 using Vornel.Client.Ui.Store;
 
 /// <summary>Two signed-in hub sessions in one process: the second, after the process state is reset, starts as the first.</summary>

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Tests.Hub;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vornel.Engine;
 using Vornel.Tests.Shared;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Protocol;
 using Vornel.Tests.Shared;
 

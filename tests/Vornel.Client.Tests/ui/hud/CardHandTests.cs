@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;

@@ -1,10 +1,8 @@
-using Vornel.Engine;
 using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.BattleHud;
 
 using Vornel.Client.App;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;
 using Vornel.Client.Ui.Results;

@@ -1,5 +1,3 @@
-using Vornel.Engine;
-
 namespace Vornel.Tests.BattleHud;
 
 using Vornel.Client.App;

@@ -8,7 +8,6 @@ namespace Vornel.Tests.BattleHud;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Scripted;

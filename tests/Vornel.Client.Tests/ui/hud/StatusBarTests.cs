@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Sim;
 using Vornel.Tests.Battlefield;
 

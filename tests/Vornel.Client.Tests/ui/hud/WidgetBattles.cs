@@ -4,7 +4,6 @@ namespace Vornel.Tests.BattleHud;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Match;
 
 /// <summary>Moving a battle's clock on, and a campaign mission's battle, for the HUD widgets' tests.</summary>
 internal static class WidgetBattles

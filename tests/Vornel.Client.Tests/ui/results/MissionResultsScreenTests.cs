@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Sim;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
@@ -10,10 +9,7 @@ namespace Vornel.Tests.Battle;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
-using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Campaign;
-using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Results;
 
 /// <summary>A campaign mission's results over the battle it ends, on the offline runner.</summary>

@@ -1,5 +1,3 @@
-using Vornel.Engine;
-using Vornel.Engine.UI;
 using Vornel.Engine.Tests;
 using Vornel.Sim;
 using Vornel.Tests.Hub;

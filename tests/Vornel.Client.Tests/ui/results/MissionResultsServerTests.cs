@@ -8,7 +8,6 @@ namespace Vornel.Tests.Battle;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>A mission's results against the real local server in process, on free loopback ports.</summary>

@@ -1,11 +1,9 @@
-using Vornel.Engine;
 using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Battle;
 
 using Vornel.Client.Alliance;
 using Vornel.Client.App;
-using Vornel.Client.Data;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

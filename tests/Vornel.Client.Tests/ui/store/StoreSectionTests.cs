@@ -1,7 +1,5 @@
-using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Rendering;
-using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Store;
 

@@ -1,4 +1,3 @@
-using Vornel.Engine.UI;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Core;
 

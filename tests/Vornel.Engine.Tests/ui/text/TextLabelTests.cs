@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 using static Vornel.Engine.Tests.UI.Text.TextKit;

@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using Vornel.Sim;
-
 namespace Vornel.Sim.Tests;
 
 /// <summary>The goal framework and the rules the goals share: waits, offers, threats and lanes.</summary>

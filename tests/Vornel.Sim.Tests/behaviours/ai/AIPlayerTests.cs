@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using Vornel.Sim;
-
 namespace Vornel.Sim.Tests;
 
 /// <summary>The AI player: skill settings, searches, placement, the goal order and its draws.</summary>

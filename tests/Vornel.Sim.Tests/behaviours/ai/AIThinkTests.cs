@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using Vornel.Sim;
-
 namespace Vornel.Sim.Tests;
 
 /// <summary>What the think cycle hands over, and how an answered enemy's death drops a pending play.</summary>

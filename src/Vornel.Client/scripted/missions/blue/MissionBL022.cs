@@ -2,7 +2,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.App;
 
 /// <summary>
 /// bl022, without briefing or debriefing: rifles every 100 ticks in two lanes, each lane's stream ending when the

@@ -1,14 +1,12 @@
 using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.UI;
-using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Storage;
 using static Vornel.Client.Ui.Alliance.AllianceUi;
 
 namespace Vornel.Client.Ui.Alliance;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

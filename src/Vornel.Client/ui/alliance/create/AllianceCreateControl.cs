@@ -1,7 +1,6 @@
 using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.UI;
-using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 using static Vornel.Client.Ui.Alliance.AllianceUi;
 

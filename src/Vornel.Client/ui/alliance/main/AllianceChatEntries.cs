@@ -7,7 +7,6 @@ using static Vornel.Client.Ui.Alliance.AllianceUi;
 namespace Vornel.Client.Ui.Alliance;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;

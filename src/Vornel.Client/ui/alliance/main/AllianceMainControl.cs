@@ -5,8 +5,6 @@ using Vornel.Engine.Objects;
 namespace Vornel.Client.Ui.Alliance;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.App;
-using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>

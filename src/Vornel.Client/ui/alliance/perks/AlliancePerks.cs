@@ -2,14 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
-using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 using static Vornel.Client.Ui.Alliance.AllianceUi;
 
 namespace Vornel.Client.Ui.Alliance;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Vornel.Engine;
-using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Time;
@@ -11,7 +10,6 @@ using static Vornel.Client.Ui.Alliance.AllianceUi;
 namespace Vornel.Client.Ui.Alliance;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Cards;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vornel.Engine;
-using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 using static Vornel.Client.Ui.Alliance.AllianceKit;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Vornel.Engine;
-using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Boxes;

@@ -1,6 +1,4 @@
-using Vornel.Engine;
 using Vornel.Engine.Animation;
-using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 

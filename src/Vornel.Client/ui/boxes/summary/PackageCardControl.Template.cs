@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Animation;
-using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Boxes;

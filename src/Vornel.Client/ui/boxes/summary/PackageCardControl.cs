@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
@@ -6,7 +5,6 @@ using Vornel.Engine.Objects;
 namespace Vornel.Client.Ui.Boxes;
 
 using Vornel.Client.Data;
-using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 

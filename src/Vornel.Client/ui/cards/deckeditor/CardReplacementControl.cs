@@ -5,7 +5,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Cards;
 
-using Vornel.Client.App;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
@@ -7,7 +6,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Cards;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;

@@ -1,13 +1,10 @@
 using System.Globalization;
-using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
-using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Cards;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;

@@ -1,12 +1,10 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Cards;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;

@@ -1,12 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Cards;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Alliance;

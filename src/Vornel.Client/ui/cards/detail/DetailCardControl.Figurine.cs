@@ -1,10 +1,8 @@
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Cards;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;

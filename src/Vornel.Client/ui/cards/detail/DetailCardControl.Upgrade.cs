@@ -1,10 +1,8 @@
 using System.Globalization;
-using Vornel.Engine;
 using Vornel.Engine.Platform;
 
 namespace Vornel.Client.Ui.Cards;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Boxes;

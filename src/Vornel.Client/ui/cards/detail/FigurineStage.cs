@@ -1,12 +1,9 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Rendering;
-using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Cards;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Ui.Framework;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Backends;
 using Vornel.Engine.Objects;
@@ -7,7 +6,6 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Cards;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Ui.Framework;

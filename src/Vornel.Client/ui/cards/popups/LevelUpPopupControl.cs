@@ -1,16 +1,12 @@
-using System.Globalization;
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Cards;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
-using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Store;
 
 /// <summary>

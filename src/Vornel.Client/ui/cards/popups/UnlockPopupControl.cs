@@ -7,10 +7,8 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Cards;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
-using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>

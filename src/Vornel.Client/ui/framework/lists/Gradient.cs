@@ -1,5 +1,4 @@
 using Vornel.Engine;
-using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Time;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Framework;

@@ -7,7 +7,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Framework;
 
-using Vornel.Client.Foundation;
 
 /// <summary>
 /// Wraps the engine button on the same object: one click event for screens, delivered only by the button that took

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;

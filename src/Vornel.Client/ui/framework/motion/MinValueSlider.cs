@@ -1,9 +1,7 @@
-using Vornel.Engine;
 using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Framework;
 
-using Vornel.Client.App;
 
 /// <summary>
 /// A slider on which a small positive value never looks empty: positive values below the floor are drawn at the

@@ -1,5 +1,4 @@
 using Vornel.Engine;
-using Vornel.Engine.Rendering;
 using static Vornel.Client.Ui.Framework.SpritePainter;
 
 namespace Vornel.Client.Ui.Hub;

@@ -3,7 +3,6 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
-using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hub;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
-using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 

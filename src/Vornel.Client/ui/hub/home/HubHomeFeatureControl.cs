@@ -1,6 +1,5 @@
 using System.Globalization;
 using Vornel.Engine;
-using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
 using Vornel.Engine.Storage;
 using Vornel.Engine.Time;

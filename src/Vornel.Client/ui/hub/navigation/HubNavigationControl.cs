@@ -1,9 +1,7 @@
-using Vornel.Engine;
 using Vornel.Engine.Animation;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 

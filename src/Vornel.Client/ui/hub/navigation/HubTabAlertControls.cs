@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Storage;
 

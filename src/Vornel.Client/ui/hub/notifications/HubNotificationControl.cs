@@ -1,13 +1,10 @@
-using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
-using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 

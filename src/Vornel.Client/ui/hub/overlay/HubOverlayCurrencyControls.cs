@@ -1,8 +1,5 @@
-using Vornel.Engine;
-
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;

@@ -1,12 +1,9 @@
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 using Vornel.Client.Ui.Campaign;
 using Vornel.Client.Ui.Framework;
 

@@ -6,7 +6,6 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 

@@ -1,12 +1,9 @@
 using System.Globalization;
-using Vornel.Engine;
 using Vornel.Engine.UI;
-using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;

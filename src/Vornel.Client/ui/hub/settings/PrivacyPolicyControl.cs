@@ -1,11 +1,9 @@
-using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 

@@ -6,7 +6,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Ui.Framework;
 
 // The start-up screen's template, for the 1280 x 720 reference screen: the backdrop with the two faction pictures,

@@ -1,5 +1,3 @@
-using Vornel.Engine;
-
 namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.Data;

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Storage;
 using Vornel.Engine.Time;
 
@@ -6,7 +5,6 @@ namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.Alliance;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Alliance;

@@ -1,11 +1,8 @@
-using Vornel.Engine;
 using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;

@@ -4,7 +4,6 @@ using Vornel.Engine.Storage;
 namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Net;

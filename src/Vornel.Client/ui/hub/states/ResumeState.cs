@@ -1,8 +1,6 @@
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Match;
-using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Results;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
@@ -8,10 +7,8 @@ using Vornel.Engine.Objects;
 namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Ui.Alliance;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
-using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hub;

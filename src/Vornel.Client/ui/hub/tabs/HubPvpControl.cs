@@ -1,10 +1,8 @@
-using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Boxes;

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Ui.Framework;
 
 // The hosts of the hub's tab screens: each tab's host with its title, and what the hub window and the hub state

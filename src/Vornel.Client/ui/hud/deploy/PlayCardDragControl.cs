@@ -2,14 +2,12 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
-using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Hud;
 
 using Vornel.Client.Battlefield;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;

@@ -8,7 +8,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hud;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;

@@ -10,7 +10,6 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Hud;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;

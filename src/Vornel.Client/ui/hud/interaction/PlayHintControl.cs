@@ -8,7 +8,6 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Hud;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;

@@ -4,7 +4,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hud;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;

@@ -1,13 +1,11 @@
 using Vornel.Engine;
 using Vornel.Engine.Animation;
-using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hud;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Data.Matches;

@@ -6,9 +6,7 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hud;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;

@@ -1,9 +1,7 @@
-using Vornel.Engine;
 using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Ui.Results;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

@@ -4,7 +4,6 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Results;
 
-using Vornel.Client.App;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>

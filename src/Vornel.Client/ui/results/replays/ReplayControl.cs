@@ -1,12 +1,9 @@
 using System.Globalization;
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Ui.Results;
 
-using Vornel.Client.App;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Alliance;

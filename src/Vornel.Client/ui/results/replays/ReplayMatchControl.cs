@@ -6,7 +6,6 @@ using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Ui.Results;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;

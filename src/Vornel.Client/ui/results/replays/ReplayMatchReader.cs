@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Vornel.Client.Ui.Results;
 
 using Vornel.Client.Ui.Hub;

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Results;
 
-using Vornel.Client.App;
 using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 

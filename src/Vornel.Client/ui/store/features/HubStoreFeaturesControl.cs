@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Storage;
@@ -8,7 +7,6 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Store;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;

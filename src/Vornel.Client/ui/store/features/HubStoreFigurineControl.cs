@@ -6,7 +6,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Store;
 
-using Vornel.Client.App;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

@@ -1,5 +1,3 @@
-using Vornel.Engine;
-using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Store;

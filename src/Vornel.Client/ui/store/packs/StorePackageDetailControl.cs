@@ -1,11 +1,9 @@
 using System.Globalization;
-using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Store;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;

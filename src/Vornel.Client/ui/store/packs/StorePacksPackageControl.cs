@@ -1,6 +1,4 @@
 using System.Globalization;
-using Vornel.Engine;
-using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Store;

@@ -7,7 +7,6 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Store;
 
-using Vornel.Client.App;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>

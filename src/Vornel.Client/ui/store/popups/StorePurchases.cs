@@ -1,9 +1,7 @@
-using Vornel.Engine;
 using Vornel.Engine.Platform;
 
 namespace Vornel.Client.Ui.Store;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Ui.Framework;
 

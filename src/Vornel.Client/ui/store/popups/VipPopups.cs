@@ -2,12 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
-using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Store;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;

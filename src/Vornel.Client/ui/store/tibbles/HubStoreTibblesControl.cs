@@ -7,7 +7,6 @@ using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Ui.Store;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Vornel.Sim;
-using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Scripted;
 
 /// <summary>The black missions' own spawns and hooks on the offline runner.</summary>

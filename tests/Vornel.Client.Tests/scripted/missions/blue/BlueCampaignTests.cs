@@ -1,13 +1,10 @@
 using System.Numerics;
 using Vornel.Sim;
-using Vornel.Tests.MatchRuntime;
-using Vornel.Tests.Net;
 
 namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Scripted;
 
 /// <summary>The thirty blue missions on the offline runner, and their hooks fed by hand.</summary>

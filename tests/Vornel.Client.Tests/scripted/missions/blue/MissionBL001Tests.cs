@@ -6,7 +6,6 @@ namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;

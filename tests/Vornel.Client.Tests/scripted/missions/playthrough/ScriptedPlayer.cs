@@ -10,7 +10,6 @@ namespace Vornel.Tests.Scripted;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
-using Vornel.Client.Data.Matches;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Scripted;

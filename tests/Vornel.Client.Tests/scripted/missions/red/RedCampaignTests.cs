@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vornel.Sim;
-using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.Scripted;
 

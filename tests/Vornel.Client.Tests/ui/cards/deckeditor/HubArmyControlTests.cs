@@ -1,9 +1,6 @@
-using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
-using Vornel.Tests.Hub;
 using Vornel.Tests.Net;
-using Vornel.Sim;
 
 namespace Vornel.Tests.Cards;
 

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Rendering;
 
 namespace Vornel.Tests.Cards;

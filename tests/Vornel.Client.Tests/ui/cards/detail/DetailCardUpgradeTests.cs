@@ -1,6 +1,4 @@
-using Vornel.Engine;
 using Vornel.Protocol;
-using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Cards;
 

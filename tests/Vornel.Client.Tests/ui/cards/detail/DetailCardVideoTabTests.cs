@@ -1,6 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
-using Vornel.Engine.Animation;
 
 namespace Vornel.Tests.Cards;
 

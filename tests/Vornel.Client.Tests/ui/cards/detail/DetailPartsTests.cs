@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Cards;

@@ -1,6 +1,4 @@
-using Vornel.Engine;
 using Vornel.Engine.Objects;
-using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Cards;
 

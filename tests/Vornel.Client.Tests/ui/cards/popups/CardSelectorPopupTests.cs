@@ -1,5 +1,3 @@
-using Vornel.Engine;
-
 namespace Vornel.Tests.Cards;
 
 using Vornel.Client.Data;

@@ -1,6 +1,4 @@
-using Vornel.Engine;
 using Vornel.Protocol;
-using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;
 

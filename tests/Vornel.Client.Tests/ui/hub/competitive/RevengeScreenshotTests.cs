@@ -7,7 +7,6 @@ using Vornel.Tests.Data;
 namespace Vornel.Tests.Hub;
 
 using Vornel.Client.App;
-using Vornel.Client.Data;
 using Vornel.Client.Data.Matches;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;

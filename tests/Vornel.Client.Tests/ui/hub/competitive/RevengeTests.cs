@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Tests.Data;
 using Vornel.Tests.Net;
 

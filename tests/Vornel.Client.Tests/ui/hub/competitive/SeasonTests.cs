@@ -1,6 +1,3 @@
-using Vornel.Tests.Net;
-using Vornel.Engine;
-
 namespace Vornel.Tests.Hub;
 
 using Vornel.Client.App;

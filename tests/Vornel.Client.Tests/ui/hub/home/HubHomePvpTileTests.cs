@@ -1,5 +1,3 @@
-using Vornel.Engine;
-
 namespace Vornel.Tests.Hub;
 
 using Vornel.Client.App;

@@ -1,5 +1,3 @@
-using Vornel.Engine;
-using Vornel.Engine.Platform;
 using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Home;

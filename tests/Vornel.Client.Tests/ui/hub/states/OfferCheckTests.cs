@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vornel.Engine;
 using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vornel.Engine;
 using Vornel.Engine.Storage;
 
 namespace Vornel.Tests.Hub;

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;
@@ -6,7 +5,6 @@ namespace Vornel.Tests.Hub;
 using Vornel.Client.Alliance;
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Ui.Alliance;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 

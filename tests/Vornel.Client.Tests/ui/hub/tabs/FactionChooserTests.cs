@@ -1,6 +1,4 @@
-using Vornel.Engine;
 using Vornel.Engine.Storage;
-using Vornel.Tests.Scripted;
 
 namespace Vornel.Tests.Hub;
 

@@ -1,7 +1,6 @@
 namespace Vornel.Tests.Hub;
 
 using Vornel.Client.App;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>The ranked tab as a screen scene on the local server in process: its settings reach the server's matchmaking.</summary>

@@ -1,4 +1,3 @@
-using Vornel.Engine;
 using Vornel.Engine.Storage;
 
 namespace Vornel.Tests.Results;

@@ -1,4 +1,3 @@
-using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 using Vornel.Engine.Backends;

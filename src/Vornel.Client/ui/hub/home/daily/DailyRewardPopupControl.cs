@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
