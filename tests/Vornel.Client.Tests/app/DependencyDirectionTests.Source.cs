@@ -82,9 +82,9 @@ public partial class DependencyDirectionTests
     private static partial Regex QualifiedName();
 
     /// <summary>
-    /// The folders a source file names: each using line of a client namespace whose types (or alias) the file's code
-    /// names, each using static, and each qualified name of a client type, however much of its namespace the file's
-    /// own enclosing namespaces let it leave out ("App.Game" in a file of Vornel.Client.Ui).
+    /// The folders a source file names: each using line of a client namespace (the build refuses an unused one) and
+    /// each qualified name of a client type, however much of its namespace the file's own enclosing namespaces let it
+    /// leave out ("App.Game" in a file of Vornel.Client.Ui).
     /// </summary>
     internal static IEnumerable<(string Folder, string Why)> SourceTargets(string text, Dictionary<string, HashSet<string>> namespaces)
     {
@@ -92,15 +92,13 @@ public partial class DependencyDirectionTests
         var own = NamespaceLine().Match(code) is { Success: true } m ? m.Groups[1].Value : "";
         var directives = UsingLine().Matches(code);
         var body = NamespaceLine().Replace(UsingLine().Replace(code, ""), "");
-        var words = Word().Matches(body).Select(static w => w.Value).ToHashSet(StringComparer.Ordinal);
         foreach (Match u in directives)
         {
             var (isStatic, alias, target) = (u.Groups[1].Success, u.Groups[2].Value, u.Groups[3].Value);
             var ns = isStatic || alias.Length > 0 ? NamespaceOf(target) : target;
-            if (ns == null || !namespaces.TryGetValue(ns, out var types))
+            if (ns == null || !namespaces.ContainsKey(ns))
                 continue;
-            if (isStatic || (alias.Length > 0 ? words.Contains(alias) : types.Overlaps(words)))
-                yield return (FolderOf(ns + ".")!, u.Value.Trim());
+            yield return (FolderOf(ns + ".")!, u.Value.Trim());
         }
         foreach (Match q in QualifiedName().Matches(body))
         {
@@ -134,9 +132,6 @@ public partial class DependencyDirectionTests
         yield return "";
     }
 
-    // A name that is not a member's (no dot before it).
-    [GeneratedRegex(@"(?<![\w.])[A-Za-z_]\w*")]
-    private static partial Regex Word();
 
     [Fact]
     public void Every_arrow_of_the_clients_source_is_one_the_picture_allows()
@@ -168,7 +163,7 @@ public partial class DependencyDirectionTests
 
     [Theory]
     [InlineData("a constant through its using line", "using Vornel.Client.App;\nvar n = Game.NAME;", "app")]
-    [InlineData("a using line whose types the file does not name", "using Vornel.Client.App;\nvar n = Utils.GAME_NAME;", "")]
+    [InlineData("a using line whose types the file does not name (the build refuses it, so it is an arrow)", "using Vornel.Client.App;\nvar n = Utils.GAME_NAME;", "app")]
     [InlineData("a name qualified as far as the file's namespace allows", "var n = App.Game.NAME;", "app")]
     [InlineData("a name qualified in full", "var n = Vornel.Client.App.Game.NAME;", "app")]
     [InlineData("a using static", "using static Vornel.Client.App.Game;\nvar n = NAME;", "app")]
