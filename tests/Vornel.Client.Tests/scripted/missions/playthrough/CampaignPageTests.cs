@@ -11,7 +11,10 @@ public class CampaignPageTests
     private static Dictionary<string, (string[] Cells, string Note)> Table()
     {
         var page = File.ReadAllLines(Path.Combine(GameDataTests.Folder, "..", "..", "docs", "campaign.md"));
-        return page.Where(l => l.StartsWith("| ", StringComparison.Ordinal) && !l.StartsWith("| mission", StringComparison.Ordinal))
+        // The rows of the table under the "| mission" header, not those of the page's other tables.
+        return page.SkipWhile(l => !l.StartsWith("| mission", StringComparison.Ordinal)).Skip(1)
+            .TakeWhile(l => l.StartsWith('|'))
+            .Where(l => l.StartsWith("| ", StringComparison.Ordinal))
             .Select(l => l.Trim('|').Split(" | ").Select(c => c.Trim()).ToArray())
             .ToDictionary(c => c[0], c => (c[2..5], c[7]));
     }
