@@ -154,8 +154,8 @@ public sealed class AllianceWindowTests : IAsyncLifetime
         var bonuses = Load(Path.Combine(_folder, "alliance-bonuses.png"));
         Near("the bonuses popup", Palette.Panel, At(bonuses, (int)driver.bonusesPanel.X, (int)driver.bonusesPanel.Y), failures, 16);
         var feed = Load(Path.Combine(_folder, "alliance-feed.png"));
-        // Bo's request: its bar's gold fill (one of five given by nobody yet shows the least fill, so the bar's groove is read
-        // beside it); the own request button counting down; the own name in yellow on the chat's own line.
+        // The first request: its bar's gold fill (one of five given by nobody yet shows the least fill, so the bar's groove
+        // is read beside it); the own request button counting down; the own name in yellow on the chat's own line.
         Near("the request's bar", Palette.Groove, At(feed, (int)driver.requestBar.X, (int)driver.requestBar.Y), failures, 24);
         if (!driver.countdown.Contains(':') && !driver.countdown.Any(char.IsDigit))
             failures.Add($"the request button shows no countdown: \"{driver.countdown}\"");
@@ -231,6 +231,12 @@ public sealed class AllianceWindowTests : IAsyncLifetime
             .GetComponentsInChildren<AllianceChatCardRequestControl>()
             .FirstOrDefault(e => e.SceneObject.ActiveInHierarchy && e._allianceCardReqEvent?.mid != Game.User?.id);
 
+        // The row highest in the list, whole on screen (the one below it is partly shown).
+        private static AllianceChatCardRequestControl? FirstRequest => AllianceTab?.RequestScreen?.requestsListView?.SceneObject
+            .GetComponentsInChildren<AllianceChatCardRequestControl>()
+            .Where(e => e.SceneObject.ActiveInHierarchy && e._allianceCardReqEvent != null)
+            .MaxBy(e => ((RectTransform)e.Transform).ScreenRect(CameraOf(e)).Center.Y);
+
         private static AllianceChatMatchControl? BoBattle => AllianceTab?.TeamBattleScreen?.listView?.SceneObject
             .GetComponentsInChildren<AllianceChatMatchControl>().FirstOrDefault(e => e.SceneObject.ActiveInHierarchy && e._allianceMatchEvent != null);
 
@@ -240,11 +246,11 @@ public sealed class AllianceWindowTests : IAsyncLifetime
             .FirstOrDefault(r => r.SceneObject.ActiveInHierarchy);
 
         /// <summary>Bo's request entry's bar, at the far end of its groove (no copy given yet).</summary>
-        private static Vector2? BoRequestBar
+        private static Vector2? RequestBar
         {
             get
             {
-                if (BoRequest?.progressSlider is not { } bar)
+                if (FirstRequest?.progressSlider is not { } bar)
                     return null;
                 var r = ((RectTransform)bar.Transform).ScreenRect(CameraOf(bar));
                 return new Vector2(r.XMax - 8, Screen.Height - r.Center.Y);
@@ -408,8 +414,8 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                     _xdo.Click(At(item.selectionButton!));
                     break;
                 case "asked" when Settled(Popup == null && Main?.Chat is { SceneObject.ActiveInHierarchy: true } && AllianceTab?.RequestScreen?.Entries.Count >= 2 &&
-                                          AllianceTab.TeamBattleScreen?.Entries.Count == 1 && JoinRequest != null && BoRequestBar != null):
-                    requestBar = BoRequestBar!.Value;
+                                          AllianceTab.TeamBattleScreen?.Entries.Count == 1 && JoinRequest != null && RequestBar != null):
+                    requestBar = RequestBar!.Value;
                     countdown = AllianceTab!.RequestScreen!.requestButtonText!.text;
                     battleSeats = BoBattle?.playerCircles.Count(c => c!.SceneObject.ActiveInHierarchy) ?? -1;
                     Done("feed", "alliance-feed.png");
