@@ -41,7 +41,7 @@ public sealed class HubWorld : System.IDisposable
     private readonly ScriptedTransports _transports = new();
 
     /// <param name="window">A window to draw in (under Xvfb), for screenshots.</param>
-    public HubWorld(RaylibBackend? window = null)
+    public HubWorld(RaylibBackend? window = null, int width = 1280, int height = 720)
     {
         Game.ResetProcessState();
         if (!ServerEvent.IsRegistered("SignInEvent"))
@@ -50,7 +50,7 @@ public sealed class HubWorld : System.IDisposable
         StoredSettings.Current = new StoredSettings(Path.Combine(_folder, "settings.json"));
         Utils.Clock = Clock;
         UITemplates.RegisterAll();
-        Ui = new UiRootFixture(window: window);
+        Ui = new UiRootFixture(width, height, window);
         User = Game.User!;
         User.name = "Ann#1234";
         Game.Data = Data;

@@ -20,9 +20,9 @@ using Vornel.Client.Ui.Results;
 [Collection(GlobalState.Name)]
 public class MatchEndTests
 {
-    private static HubWorld World()
+    private static HubWorld World(int width = 1280, int height = 720)
     {
-        var w = new HubWorld();
+        var w = new HubWorld(width: width, height: height);
         w.Text(("victory", "Victory"), ("defeat", "Defeat"), ("tie", "Tie"), ("faction_victory", "{0} wins"),
             ("blue_faction_name", "Blue"), ("red_faction_name", "Red"), ("mission_completed", "Mission completed"),
             ("mission_failed", "Mission failed"));
@@ -317,10 +317,12 @@ public class MatchEndTests
         Assert.True(popup.nameAndXp.expFillImg!.FillAmount > 0, $"the xp bar is at {popup.nameAndXp.expFillImg.FillAmount}");
     }
 
-    [Fact]
-    public void A_long_name_fits_beside_the_badge_and_the_emote_button_and_panel_keep_clear_of_the_title_and_the_panels()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void A_long_name_fits_beside_the_badge_and_the_emote_button_and_panel_keep_clear_of_the_title_and_the_panels(int width, int height)
     {
-        using var w = World();
+        using var w = World(width, height);
         var seats = new BattleSeats(w, perTeam: 3);
         seats.Record(1)!.name = "Commander_Long16#1234";
         // Every emote owned, so that the menu need not ask a running battle.

@@ -48,7 +48,7 @@ public partial class DetailCardControl
 
         var left = UiKit.At(root.Transform, "FigurinePane", UiKit.TopLeft, new Vector2(50, -OVERLAY_HEIGHT - 70), LeftPane);
         UiKit.Panel(left, Palette.PanelDark);
-        BuildFigurine(w, left.Transform);
+        var cardInfo = BuildFigurine(w, left.Transform);
         var right = UiKit.At(root.Transform, "DetailPane", UiKit.TopRight, new Vector2(-50, -OVERLAY_HEIGHT - 70), RightPane);
         UiKit.Panel(right, Palette.Panel);
         BuildTabs(w, right.Transform);
@@ -61,10 +61,11 @@ public partial class DetailCardControl
         w.levelUpPopup = levelUp;
         w.levelUpControl = CardLevelUpControl.Build(levelUp);
         levelUp.SetActive(false);
-        w.detailContents = [right];
+        // The count and its "Ready!" go with the right side: the level-up display speaks for the card meanwhile.
+        w.detailContents = [right, cardInfo];
     }
 
-    private static void BuildFigurine(DetailCardControl w, Transform pane)
+    private static SceneObject BuildFigurine(DetailCardControl w, Transform pane)
     {
         var content = UiKit.Centered(pane, "FigurineContent", UiKit.Top, new Vector2(0, -FIGURINE_SIZE / 2 - 6), new Vector2(FIGURINE_SIZE, FIGURINE_SIZE));
         w.figurineContent = content.RectTransform;
@@ -79,22 +80,25 @@ public partial class DetailCardControl
         w.unitImage.Color = new Color(1, 1, 1, 0);
         w.figurineTouch = UiKit.Fill(content.Transform, "TouchArea").AddComponent<FigurineTouchArea>();
 
-        w.cardControl = CardControl.Build(pane, "CardControl", UiKit.BottomLeft, new Vector2(70, 86), new Vector2(96, 128));
-        var level = UiKit.Centered(pane, "Level", UiKit.BottomLeft, new Vector2(70, 10), new Vector2(90, 28));
+        var cardInfo = UiKit.Fill(pane, "CardInfo");
+        var info = cardInfo.Transform;
+        w.cardControl = CardControl.Build(info, "CardControl", UiKit.BottomLeft, new Vector2(70, 86), new Vector2(96, 128));
+        var level = UiKit.Centered(info, "Level", UiKit.BottomLeft, new Vector2(70, 10), new Vector2(90, 28));
         UiKit.Panel(level, Palette.Shade(Palette.Gold, 0.5f));
         w.unitLevel = UiKit.Layered(level, "1", 22, Color.White);
-        w.ownedAmount = UiKit.Layered(UiKit.At(pane, "OwnedAmount", UiKit.BottomLeft, new Vector2(130, 104), new Vector2(120, 36)), "x0", 28,
+        w.ownedAmount = UiKit.Layered(UiKit.At(info, "OwnedAmount", UiKit.BottomLeft, new Vector2(130, 104), new Vector2(120, 36)), "x0", 28,
             Color.White, TextAlignment.MiddleLeft);
-        w.upgradeReadyText = UiKit.Layered(UiKit.At(pane, "ReadyText", UiKit.BottomLeft, new Vector2(250, 104), new Vector2(160, 36)), "", 26,
+        w.upgradeReadyText = UiKit.Layered(UiKit.At(info, "ReadyText", UiKit.BottomLeft, new Vector2(250, 104), new Vector2(160, 36)), "", 26,
             Palette.Go, TextAlignment.MiddleRight);
-        w.maxText = UiKit.Layered(UiKit.At(pane, "MaxText", UiKit.BottomLeft, new Vector2(250, 104), new Vector2(160, 36)), "", 26,
+        w.maxText = UiKit.Layered(UiKit.At(info, "MaxText", UiKit.BottomLeft, new Vector2(250, 104), new Vector2(160, 36)), "", 26,
             Palette.Gold, TextAlignment.MiddleRight);
-        w.cardCountUpgradeSlider = UiKit.Bar(pane, "CountSlider", UiKit.BottomLeft, new Vector2(280, 60), new Vector2(270, 34), Palette.BarBack,
+        w.cardCountUpgradeSlider = UiKit.Bar(info, "CountSlider", UiKit.BottomLeft, new Vector2(280, 60), new Vector2(270, 34), Palette.BarBack,
             Palette.Go);
         w.upgradeCountText = UiKit.Layered(UiKit.Fill(w.cardCountUpgradeSlider.SceneObject.Transform, "Count"), "", 22, Color.White);
-        w.nextUpgradeRequirement = UiKit.Layered(UiKit.At(pane, "NextRequirement", UiKit.BottomLeft, new Vector2(146, 14), new Vector2(280, 28)),
+        w.nextUpgradeRequirement = UiKit.Layered(UiKit.At(info, "NextRequirement", UiKit.BottomLeft, new Vector2(146, 14), new Vector2(280, 28)),
             "", 18, Palette.DimText, TextAlignment.MiddleLeft);
         w.skinControl = DetailCardSkinControl.Build(pane);
+        return cardInfo;
     }
 
     private static void BuildTabs(DetailCardControl w, Transform pane)

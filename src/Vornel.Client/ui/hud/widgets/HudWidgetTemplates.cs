@@ -475,11 +475,12 @@ public static class HudWidgetTemplates
 
     // ---- emotes -------------------------------------------------------------------------------------------------
 
-    /// <summary>Where the emote button stands on the results, from the screen's bottom middle.</summary>
-    public static readonly Vector2 ResultsButtonAt = new(-460, 55);
+    // The results popup stands at the screen's middle: from there the button keeps to its corner on a taller screen too.
+    /// <summary>Where the emote button's bottom middle stands on the results, from the screen's middle.</summary>
+    public static readonly Vector2 ResultsButtonAt = new(-460, -305);
 
     /// <summary>Where the emote panel's bottom-left corner goes on the results: above the button, below the player panels.</summary>
-    public static readonly Vector2 ResultsPanelAt = new(-500, 103);
+    public static readonly Vector2 ResultsPanelAt = new(-500, -257);
 
     /// <summary>The top of the hand and the manpower bar above it, from the screen's bottom.</summary>
     public const float HAND_TOP = 170f;
@@ -495,7 +496,7 @@ public static class HudWidgetTemplates
         panel.clickCatcher = catcher.AddComponent<ClickCatcher>();
         panel.buttonRoot1 = UiKit.At(root.Transform, "ButtonRoot1", new Vector2(1, 0.5f), new Vector2(-24, 200), new Vector2(80, 80)).RectTransform;
         // On the results: inside the popup's bottom-left corner, beside the continue button.
-        panel.buttonRoot2 = UiKit.At(root.Transform, "ButtonRoot2", new Vector2(0.5f, 0), ResultsButtonAt, new Vector2(80, 80)).RectTransform;
+        panel.buttonRoot2 = UiKit.At(root.Transform, "ButtonRoot2", new Vector2(0.5f), ResultsButtonAt, new Vector2(80, 80), new Vector2(0.5f, 0)).RectTransform;
         panel.emotionButton = Toggle(panel.buttonRoot1!.Transform, "EmotionButton", new Vector2(0.5f), Vector2.Zero, new Vector2(80, 80),
             new Color(0.95f, 0.78f, 0.3f, 0.96f), HudWidgetArt.Emote("blue", 0), "");
         var items = Box(root.Transform, "ItemsPanel", new Vector2(1, 0.5f), new Vector2(-116, 200), new Vector2(6 * 68 + 5 * 6 + 16, 84), Palette.WidgetBacking);

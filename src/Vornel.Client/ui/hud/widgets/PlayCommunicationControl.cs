@@ -313,7 +313,7 @@ public class PlayCommunicationControl : Control
         // The panel opens above the button there, clear of the popup's title and player panels.
         if (itemsPanel != null)
         {
-            itemsPanel.AnchorMin = itemsPanel.AnchorMax = new Vector2(0.5f, 0);
+            itemsPanel.AnchorMin = itemsPanel.AnchorMax = new Vector2(0.5f);
             itemsPanel.Pivot = Vector2.Zero;
             itemsPanel.AnchoredPosition = HudWidgetTemplates.ResultsPanelAt;
         }

@@ -1,4 +1,5 @@
 using Vornel.Protocol;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Tests.Cards;
 
@@ -45,6 +46,21 @@ public class DetailCardUpgradeTests
         Assert.Equal(new ForceUpgrade("bl_rifle", 5), Assert.Single(sent.Requests));
         Assert.Empty(w.Hub.Sent("ForceUpgrade"));
         Assert.True(window.isLevelUpShown);
+    }
+
+    [Fact]
+    public void The_count_and_its_ready_text_step_aside_while_the_level_up_panel_shows_and_come_back_after()
+    {
+        // A new player's first upgrade: level 1, four copies of the two it takes.
+        using var w = new CardWorld("""{"gold":100,"level":1,"cards":[""" + Rifle(4) + "]}");
+        var window = DetailWindow.Open("bl_rifle");
+        Assert.True(window.upgradeReadyText!.SceneObject.ActiveInHierarchy);
+        window.OnUpgradeNowClick();
+        Assert.True(window.isLevelUpShown);
+        Assert.All(new Component?[] { window.upgradeReadyText, window.upgradeCountText, window.ownedAmount, window.unitLevel },
+            c => Assert.False(c!.SceneObject.ActiveInHierarchy, c.SceneObject.Name + " under the level-up panel"));
+        window.OnFinishLevelUp();
+        Assert.True(window.upgradeCountText!.SceneObject.ActiveInHierarchy && window.unitLevel!.SceneObject.ActiveInHierarchy);
     }
 
     public static TheoryData<string, bool, bool, bool, string> States => new()
