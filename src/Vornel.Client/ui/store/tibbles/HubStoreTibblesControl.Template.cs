@@ -103,8 +103,8 @@ public partial class StoreUnitPackageControl
         cell.background = button.mainImage;
         // Between the upgrade's levels at the top and the name: neither is drawn over the figurine.
         cell.unitImage = StoreKit.Picture(body.Transform, "Figurine", UiKit.Top, new Vector2(0, -58), new Vector2(110, 62));
-        // Room for a long name on two lines above the rarity.
-        cell.unitName = StoreKit.Line(body.Transform, "Name", UiKit.Center, new Vector2(0, -14), new Vector2(180, 38), 16, Color.White);
+        // Room for a long name on two lines above the rarity, and the cell's whole width for two words on one.
+        cell.unitName = StoreKit.Line(body.Transform, "Name", UiKit.Center, new Vector2(0, -14), new Vector2(190, 38), 16, Color.White);
         cell.unitRarity = StoreKit.Line(body.Transform, "Rarity", UiKit.Center, new Vector2(0, -43), new Vector2(180, 20), 15, Color.White);
         var bar = UiKit.Centered(body.Transform, "PriceBar", UiKit.Bottom, new Vector2(0, 22), new Vector2(160, 36));
         UiKit.Panel(bar, Palette.PanelDark);
