@@ -195,10 +195,13 @@ public sealed class ChoiceBoxEndToEndTests
         Assert.Equal(("box", "rare", false), ((string?)slot4["type"], (string?)slot4["content"], (bool)slot4["locked"]!));
         w.Until(() => Game.User.slots[3].content.Value == "rare", "slot 4 holding the won box");
         Assert.Equal("", Game.User.boxNext.Value ?? "");
-        // Covered by the unlock popup when the slot freed, the no-free-slot popup stays until closed; the won-box
-        // popup under it, shown again with its box gone, closes itself.
-        w.Until(() => Game.UI.windows.popup.current == full && Game.UI.windows.popup.isIdle, "the no-free-slot popup on top again", 60);
-        w.Click(full.closeButton!);
+        // The slot's freeing reaches the client either while the unlock popup still covers the no-free-slot popup,
+        // which then stays until closed, or after the unlock popup has gone, which lets it close itself; a player
+        // meets either. The won-box popup under it, shown again with its box gone, closes itself.
+        w.Until(() => Game.UI.windows.popup.isIdle && (Game.UI.windows.popup.current == full || full.IsDestroyed || !full.SceneObject.ActiveInHierarchy),
+            "the no-free-slot popup on top again, or closed by itself", 60);
+        if (Game.UI.windows.popup.current == full)
+            w.Click(full.closeButton!);
         w.Until(() => Game.UI.windows.popup.current == null && Game.UI.windows.popup.isIdle, "the popups closed", 60);
         Assert.True(won.IsDestroyed || !won.SceneObject.ActiveInHierarchy);
         // Sent once: a second would have found no box waiting, refused (and logged) by the server.
