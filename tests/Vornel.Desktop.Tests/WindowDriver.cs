@@ -14,6 +14,7 @@ using Vornel.Client.Ui.Boxes;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// What the drivers of the hub's window tests share: a road of named steps taken once each screen has settled,
@@ -162,5 +163,32 @@ internal abstract class WindowDriver : Component
             return false;
         _xdo.Click(new Vector2(640, 300));
         return true;
+    }
+
+    /// <summary>The card pressed as many times as the squad's units past the first, then dragged to the point.</summary>
+    protected void DragCard(PlayCardControl slot, Vector3 view, int count)
+    {
+        var card = At(slot);
+        for (var i = 1; i < count; i++)
+            _xdo.Click(card);
+        var to = OnScreen(view);
+        var lifted = card + new Vector2(0, -60);
+        _xdo.Press(card, lifted).Release(lifted, to);
+    }
+
+    /// <summary>
+    /// A point of the battle's view, where the window shows it: kept on the board (a headquarters stands beyond
+    /// its end, where no drop lands), above the hand and inside the window.
+    /// </summary>
+    protected static Vector2 OnScreen(Vector3 view)
+    {
+        var map = Game.World!.GetWorldMap();
+        if (map != null)
+            view = new Vector3(Math.Clamp(view.X, -map.length / 2f + 15, map.length / 2f - 15), 0,
+                Math.Clamp(view.Z, -map.width / 2f + 15, map.width / 2f - 15));
+        var world = map != null ? map.Transform.TransformPoint(view) : view;
+        var p = Game.World.camera!.WorldToScreenPoint(world);
+        var hand = PlayCardsGroupControl.Of(ScreenContext.Root)?.playCardsList.Min(s => At(s).Y) ?? Screen.Height * 0.8f;
+        return new Vector2(Math.Clamp(p.X, 20, Screen.Width - 20), Math.Clamp(Screen.Height - p.Y, 80, hand - 90));
     }
 }
