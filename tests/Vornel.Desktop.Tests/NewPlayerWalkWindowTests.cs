@@ -11,10 +11,14 @@ namespace Vornel.Desktop.Tests;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
+using Vornel.Client.Data;
 using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Campaign;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;
+using Vornel.Client.Ui.Results;
 
 /// <summary>
 /// A brand-new device played as a player plays it, by real input only and with no state edited on the way: both
@@ -85,6 +89,51 @@ public sealed class NewPlayerWalkWindowTests : IAsyncLifetime
         Assert.Equal(nameof(TutorialStep.UpgradeCard), settings.GetString("NewUserStep", ""));
         Assert.True(failures.Count == 0, string.Join("\n", failures) + "\nThe game logged:\n" + warnings);
     }
+
+    /// <summary>
+    /// The same walk on past the upgrade lesson, the blue missions won one after another on Easy as a player earns the
+    /// levels, every lesson taken as it comes (upgrade, slot, alliance) and every tab toured at each level, to the
+    /// alliance tab's unlock. About an hour: not one for CI (VORNEL_LONG_WALK=1 runs it).
+    /// </summary>
+    [LongWalkFact]
+    public void A_new_device_plays_on_through_the_campaign_to_the_alliance_tabs_unlock_by_hand()
+    {
+        DisplayFactAttribute.Require();
+        Assert.True(Xdo.Available, "xdotool is needed to send the window real input events");
+        NewPlayerWalk? walk = null;
+        using var warnings = new WindowGame.Warnings();
+        // Two hours of frames at most.
+        var code = WindowGame.Run(_folder, 432000, "127.0.0.1:" + _server.HttpPort, _server.MatchPort, () =>
+        {
+            FirstScene.Build();
+            walk = new SceneObject("NewPlayerWalk").AddComponent<NewPlayerWalk>();
+            walk.folder = _folder;
+            walk.longRoad = true;
+        });
+        File.WriteAllLines(Path.Combine(Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOT") is { Length: > 0 } keep ? keep : _folder, "walk-timeline.txt"),
+            walk!.timeline);
+        Assert.Equal(0, code);
+        Assert.True(walk.problem == null && walk.steps.Count > 0 && walk.steps[^1] == "alliance open",
+            $"the walk stopped after [{string.Join(", ", walk.steps)}] in {walk.lastState}; {walk.problem}; the game logged:\n{warnings}");
+        // Each lesson came and was taken, in the order the game brings them.
+        string[] lessons = [nameof(TutorialAccountLink), nameof(TutorialOpenPack), nameof(TutorialEditArmy), nameof(TutorialFirstMission),
+            nameof(TutorialPvpSettings), nameof(TutorialUpgradeCard), nameof(TutorialPurchaseSlot), nameof(TutorialAlliance)];
+        Assert.Equal(lessons, walk.steps.Where(s => s.StartsWith("Tutorial", StringComparison.Ordinal)));
+        Assert.Contains("level 4 tab Alliance", walk.steps);
+        Assert.True(walk.faults.Count == 0, string.Join("\n", walk.faults) + "\nThe game logged:\n" + warnings);
+        var settings = new StoredSettings(Path.Combine(_folder, "data", StoredSettings.DefaultFileName));
+        Assert.Equal(nameof(TutorialStep.Finished), settings.GetString("NewUserStep", ""));
+    }
+}
+
+/// <summary>A window test too long for CI: run only when VORNEL_LONG_WALK=1 asks for it, and then needs a display.</summary>
+public sealed class LongWalkFactAttribute : FactAttribute
+{
+    public LongWalkFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("VORNEL_LONG_WALK") != "1")
+            Skip = "About an hour of play: VORNEL_LONG_WALK=1 runs it.";
+    }
 }
 
 /// <summary>
@@ -110,6 +159,10 @@ internal sealed class NewPlayerWalk : WindowDriver
     public readonly List<string> lost = new();
     public bool privacySentence;
     public string? freeTimer;
+    /// <summary>On past the upgrade lesson: the blue missions on Easy and the lessons as they come, to the alliance tab's unlock.</summary>
+    public bool longRoad;
+    /// <summary>Each step with the minutes and seconds it was reached at; each mission with its result and length.</summary>
+    public readonly List<string> timeline = new();
 
     private int _cooldown = SETTLE;
     private int _sinceStep, _stepsSeen;
@@ -118,6 +171,16 @@ internal sealed class NewPlayerWalk : WindowDriver
     private LocalPlayState? _play;
     private readonly HashSet<string> _marked = new();
     private int _tab = -1;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    // The long road: the level last toured, the blue mission played next, the battle's player and start.
+    private long _touredLevel;
+    private int _mission = 1, _calm;
+    private bool _missionWon, _toMission;
+    private BattlePlayer? _battlePlayer;
+    private TimeSpan _battleFrom;
+    private string _tourStage = "";
+
+    private static MissionsMapControl? Map => Game.UI?.windows?.fullscreen?.current as MissionsMapControl;
 
     private static State? Current => Game.machine?.GetCurrentState();
 
@@ -152,6 +215,8 @@ internal sealed class NewPlayerWalk : WindowDriver
     {
         EventPopupControl live => live.continueButton,
         PrivacyPolicyControl when !steps.Contains("privacy") => null,
+        // A box won on the way goes into a slot; one with none free is kept for later.
+        BoxReceivedPopupControl won when longRoad => won.assignButton is { SceneObject.ActiveInHierarchy: true } assign ? assign : won.acknowledgeBoxButton,
         _ => base.Dismiss(popup),
     };
 
@@ -176,7 +241,11 @@ internal sealed class NewPlayerWalk : WindowDriver
     protected override void Step(string last)
     {
         if (steps.Count != _stepsSeen)
+        {
+            for (var i = _stepsSeen; i < steps.Count; i++)
+                timeline.Add($"{Clock} {steps[i]}");
             (_stepsSeen, _sinceStep) = (steps.Count, 0);
+        }
         if (++_sinceStep > STUCK)
         {
             problem ??= $"nothing moved for {STUCK} frames after \"{(steps.Count > 0 ? steps[^1] : "start")}\"{Stuck}";
@@ -190,6 +259,9 @@ internal sealed class NewPlayerWalk : WindowDriver
             case LocalPlayState { IsTutorial: true } play:
                 Battle(play);
                 break;
+            case LocalPlayState play when longRoad:
+                MissionBattle(play);
+                break;
             case NewUserState when Popup is TutorialNameInputControl naming:
                 NameEntry(naming);
                 break;
@@ -199,8 +271,14 @@ internal sealed class NewPlayerWalk : WindowDriver
             case HubState when Hub != null && Popup is { } open and not PrivacyPolicyControl:
                 CloseLeftover(open);
                 break;
-            case HubState when Hub != null && Game.NewUserStep == TutorialStep.UpgradeCard:
+            case HubState when Hub != null && (_tourStage.Length > 0 || Game.NewUserStep == TutorialStep.UpgradeCard && !steps.Contains("walked")):
                 TabTour();
+                break;
+            case HubState when longRoad && Hub != null && Map is { } map:
+                MapStep(map);
+                break;
+            case HubState when longRoad && Hub != null && Game.NewUserStep is not (TutorialStep.Mission or TutorialStep.Pvp):
+                Campaign();
                 break;
             case HubState when Hub != null && Game.NewUserStep is TutorialStep.Mission or TutorialStep.Pvp && HubControl.RootTab != HubControl.Tab.Home:
                 // The next lesson starts on the home tab: the player goes back there, as its last line left it elsewhere.
@@ -412,11 +490,14 @@ internal sealed class NewPlayerWalk : WindowDriver
             Press($"{open.GetType().Name}'s close", At(close), open.GetType().Name);
     }
 
+    private string Clock => $"{(int)_clock.Elapsed.TotalMinutes}:{_clock.Elapsed.Seconds:00}";
+
     private void TabTour()
     {
         if (_tab < 0)
         {
             _tab = 0;
+            _touredLevel = Game.User?.level.Value ?? 0;
             Press("the tab " + Tabs[0], At(Tab(Tabs[0])), "home");
             return;
         }
@@ -425,7 +506,7 @@ internal sealed class NewPlayerWalk : WindowDriver
         {
             if (locked.lockedContent is not { ActiveInHierarchy: true } || locked.button!.interactable)
                 faults.Add($"the locked tab {wanted} does not show its lock");
-            Done($"tab {wanted} locked");
+            Done($"{_tourStage}tab {wanted} locked");
             if (++_tab < Tabs.Length)
                 Press("the tab " + Tabs[_tab], At(Tab(Tabs[_tab])), "tab " + HubControl.RootTab);
             return;
@@ -439,14 +520,165 @@ internal sealed class NewPlayerWalk : WindowDriver
         Check("tab " + wanted);
         if (wanted == HubControl.Tab.Home)
             freeTimer = Hub.CurrentScreen?.SceneObject.GetComponentInChildren<HubHomeFreeControl>()?.freePackTimer?.text;
-        Done("tab " + wanted, $"walk-tab-{wanted.ToString().ToLowerInvariant()}.png");
+        Done(_tourStage + "tab " + wanted, $"walk-{_tourStage.Replace(' ', '-')}tab-{wanted.ToString().ToLowerInvariant()}.png");
         if (++_tab < Tabs.Length)
         {
             Press("the tab " + Tabs[_tab], At(Tab(Tabs[_tab])), "tab " + wanted);
             return;
         }
-        Done("walked");
-        Quit();
+        var stage = _tourStage;
+        (_tab, _tourStage) = (-1, "");
+        Done(stage.Length == 0 ? "walked" : stage + "toured");
+        if (!longRoad)
+            Quit();
+        else if (Hub.navigation.tabs.All(t => !t.isLocked))
+        {
+            Done("alliance open");
+            Quit();
+        }
+    }
+
+    // ---- the long road: the blue missions on Easy, from the home tab, as the levels and the lessons come
+
+    private void Campaign()
+    {
+        if (Game.User is not { } user || Popup != null)
+            return;
+        if (_missionWon)
+            (_missionWon, _mission, _toMission) = (false, _mission + 1, false);
+        if (_toMission)
+        {
+            // The campaign tab's armies, then the blue army's map.
+            if (HubControl.RootTab != HubControl.Tab.Pve)
+            {
+                if (Settled(Hub!.CurrentScreen != null))
+                    Press("the campaign tab", At(Tab(HubControl.Tab.Pve)), "tab " + HubControl.RootTab);
+            }
+            else if (Settled(Hub!.CurrentScreen is HubFactionsControl { blueControl.selectionButton: not null }))
+            {
+                Press("the blue army", At(((HubFactionsControl)Hub.CurrentScreen!).blueControl!.selectionButton!), "armies");
+                Sent(2 * SETTLE);
+            }
+            return;
+        }
+        var level = user.level.Value;
+        var allianceAt = Hub!.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Alliance).RequiredLevel();
+        // Back on the home tab a while first, where the lessons start.
+        if (HubControl.RootTab != HubControl.Tab.Home)
+        {
+            _calm = 0;
+            if (Settled(Hub.CurrentScreen != null))
+                Press("the home tab", At(Tab(HubControl.Tab.Home)), "tab " + HubControl.RootTab);
+            return;
+        }
+        if (++_calm < 3 * SETTLE)
+            return;
+        _calm = 0;
+        // Every tab at each level reached; at the alliance's level once its lesson is done.
+        if (level > _touredLevel && (level < allianceAt || Game.NewUserStep == TutorialStep.Finished))
+        {
+            _tourStage = $"level {level} ";
+            TabTour();
+            return;
+        }
+        _toMission = true;
+    }
+
+    private void MapStep(MissionsMapControl map)
+    {
+        if (Helper.IsWaitingForClick)
+        {
+            Press("a line", Middle, $"map line {Helper.Taps}");
+            return;
+        }
+        if (_missionWon)
+        {
+            if (Settled(true))
+                Press("the map's back", At(map.backButton!), "map");
+            return;
+        }
+        var uid = $"bl{_mission:000}";
+        if (map.missionDetailControl is { mission.Uid: var shown } details && shown == uid && details.SceneObject.ActiveInHierarchy)
+        {
+            if (!Settled(true))
+                return;
+            if (details.currentDiff != MissionData.Difficulty.Easy)
+            {
+                // Each press steps the difficulty on by one.
+                Press("the difficulty", At(details.difficultyButton!), $"{uid} {details.currentDiff}");
+                _calm = 0;
+                return;
+            }
+            // The panel's change fades in over a second.
+            if (++_calm < 2 * SETTLE)
+                return;
+            _calm = 0;
+            Press("the mission's play", At(details.playButton!), uid);
+            Sent(PATIENCE);
+            return;
+        }
+        if (!Settled(map is { campaign: not null, mapItems.Length: > 0 }))
+            return;
+        if (map.mapItems.FirstOrDefault(i => i.mission?.Uid == uid) is not { } node)
+        {
+            // The mission's act: the map's arrows step through the army's acts.
+            var arrow = Game.Data!.missions![uid].CampaignIndex > map.campaign!.Index ? map.rightArrow : map.leftArrow;
+            Press("the map's arrow", At(arrow!), "map " + map.campaign.Index);
+            return;
+        }
+        Press("the mission " + uid, At(node.selectionButton ?? (Component)node), "map " + map.campaign!.Index);
+    }
+
+    private void MissionBattle(LocalPlayState play)
+    {
+        var uid = $"bl{_mission:000}";
+        if (!ReferenceEquals(play, _play))
+        {
+            (_play, _battlePlayer, _battleFrom) = (play, new BattlePlayer(), _clock.Elapsed);
+            _marked.Clear();
+        }
+        if (Popup is AlertPopupControl { exitButton: { } exit })
+        {
+            Press("the alert's exit", At(exit), "alert");
+            return;
+        }
+        if (play.Sequence?.matchEndPopup is { } results && !Helper.IsWaitingForClick)
+        {
+            if (results.canEnd && _marked.Add("results"))
+            {
+                var won = MatchEndPopupControl.SelfWon(results.WinningTeamId, Game.SimulationMgr);
+                var took = _clock.Elapsed - _battleFrom;
+                timeline.Add($"{Clock} {uid} {(won ? "won" : "lost")} in {(int)took.TotalMinutes}:{took.Seconds:00} at level {Game.User?.level.Value}");
+                if (won)
+                    _missionWon = true;
+                else
+                    lost.Add(uid);
+                Shot($"walk-{uid}-{(won ? "won" : "lost")}.png");
+                Sent();
+                return;
+            }
+            if (results.canEnd)
+                Press("the results' continue", At(results.continueButton!), uid + " results");
+            else
+                Sent();
+            return;
+        }
+        if (Helper.IsWaitingForClick)
+        {
+            _sinceStep = 0;
+            Press("a line", Middle, $"{uid} line {Helper.Taps}");
+            return;
+        }
+        if (play.SequenceSegment != "play" || Game.SimulationMgr is not { Paused: false } runner)
+            return;
+        if (_battlePlayer!.Next(runner) is { } next)
+        {
+            // A battle fought on is no walk stuck.
+            _sinceStep = 0;
+            DragCard(next.slot, next.to, next.count);
+            // The card's cool-down and the manpower's bar show the next frame.
+            Sent(6);
+        }
     }
 
     // The page as drawn: no text over another or out of its panel, no stand-in picture.
