@@ -142,4 +142,34 @@ public sealed class CampaignEndToEndTests
         w.Until(() => Game.User.missionLives.Value == Game.Data!.constants!.mission_max_lives, "the lives refilled");
         Assert.Equal(gems - Game.Data!.constants!.mission_lives_refill_gem_cost, Game.User.gems.Value);
     }
+
+    /// <summary>
+    /// Back from a first mission won, the upgrade lesson is due; the hub reopens the campaign map over the tab, and the
+    /// lesson waits until the player closes it. Started under the map it pointed at the map's army button, which the
+    /// next mission's fixed army locks, and blocked every other press.
+    /// </summary>
+    [Fact]
+    public async Task Back_from_a_first_mission_won_the_upgrade_lesson_waits_for_the_reopened_map_to_close()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        var account = await w.KnownAccountAsync("Learner");
+        w.Server.Context.Store.UpdateProfile(account, p => p["level"] = 2);
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.UpgradeCard));
+        w.H.Build();
+        var hub = w.UntilHub();
+        var won = Play(w, OpenMap(w, hub), MissionData.Difficulty.Easy);
+        w.Until(() => Record(w, "bl001") is { } r && (bool)r["p"]!, "the server's record of the win");
+        Tap(w, 8); // the outro
+        w.Until(() => won.Sequence?.matchEndPopup != null, "the results");
+        won.Sequence!.matchEndPopup!.OnExit();
+        w.UntilHub();
+        w.Until(() => Map is { campaign: not null }, "the map reopened");
+        w.H.Step(120);
+        Assert.Equal("bl002", Map!.currentMission!.Uid);
+        Assert.Null(Game.TutoMgr!.CurrentTutorial);
+
+        w.Click(Map.backButton!);
+        w.Until(() => Game.TutoMgr!.CurrentTutorial is Vornel.Client.Scripted.TutorialUpgradeCard, "the upgrade lesson once the map is closed");
+        Assert.Null(Map);
+    }
 }

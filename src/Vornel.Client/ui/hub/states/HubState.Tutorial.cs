@@ -53,8 +53,9 @@ public partial class HubState
         {
             var hub = Context;
             RunPendingChecks(hub.context);
-            // The first pass runs inside the hub's entry, before its window exists: tutorials start from its updates.
-            if (!hub._entering && UI.NotShowingPopupOrTab)
+            // The first pass runs inside the hub's entry, before its window exists: tutorials start from its updates,
+            // once the tab shows its screen (back from a mission the campaign tab reopens its map over it first).
+            if (!hub._entering && UI.NotShowingPopupOrTab && hub._hubControl is not { CurrentScreen: null })
                 ApplyMenuTutorialRule(hub);
             return hub.context.Player.Tutorials?.CurrentTutorial != null ? Result.TransitionTo(new ActiveTutorialState()) : Result.Continue;
         }
