@@ -197,6 +197,7 @@ internal sealed class NewPlayerWalk : WindowDriver
         if (_repeats >= UNANSWERED)
         {
             problem ??= $"{what} at {at} did not answer after {_repeats} presses ({screen})";
+            Shot("walk-unanswered.png");
             Quit();
             return;
         }
@@ -273,6 +274,9 @@ internal sealed class NewPlayerWalk : WindowDriver
                 break;
             case HubState when Hub != null && (_tourStage.Length > 0 || Game.NewUserStep == TutorialStep.UpgradeCard && !steps.Contains("walked")):
                 TabTour();
+                break;
+            case HubState when longRoad && Hub != null && Game.UI?.windows?.fullscreen?.current is { } full and not MissionsMapControl:
+                CloseLeftover(full);
                 break;
             case HubState when longRoad && Hub != null && Map is { } map:
                 MapStep(map);
@@ -473,12 +477,17 @@ internal sealed class NewPlayerWalk : WindowDriver
     // ---- every tab, where the hub waits for a battle
 
     // A popup a lesson left open once it ended: its own close (or exit, or back), as a player shuts it.
+    // What a player presses to put a window away, the likeliest first; an offer's "cancel" or its backdrop last.
+    private static readonly string[] CloseNames = ["close", "exit", "back", "cancel", "bkg"];
+
     private void CloseLeftover(Control open)
     {
         var close = open.GetType().GetFields()
-            .Where(f => f.Name.Contains("close", StringComparison.OrdinalIgnoreCase) || f.Name.Contains("exit", StringComparison.OrdinalIgnoreCase) ||
-                        f.Name.Contains("back", StringComparison.OrdinalIgnoreCase))
-            .Select(f => f.GetValue(open) as Component)
+            .Select(f => (field: f, rank: Array.FindIndex(CloseNames, n => f.Name.Contains(n, StringComparison.OrdinalIgnoreCase))))
+            .Where(f => f.rank >= 0)
+            // A button before a picture of the same name ("background").
+            .OrderBy(f => f.field.Name.EndsWith("Button", StringComparison.Ordinal) ? 0 : 1).ThenBy(f => f.rank)
+            .Select(f => f.field.GetValue(open) as Component)
             .FirstOrDefault(c => c != null && c.SceneObject.ActiveInHierarchy);
         if (close == null)
         {
