@@ -50,22 +50,30 @@ public sealed class NewPlayerWalkWindowTests : IAsyncLifetime
         .. NewPlayerWalk.Tabs.Select(t => t == HubControl.Tab.Alliance ? "tab Alliance locked" : "tab " + t), "walked",
     ];
 
-    [DisplayFact]
-    public void A_new_device_fights_both_tutorial_battles_takes_the_box_and_name_and_every_lesson_that_waits_on_nothing_by_hand()
+    /// <summary>The game run from the brand-new device with the walk's driver, for at most that many frames.</summary>
+    private (int code, NewPlayerWalk walk) Walk(int frames, bool longRoad)
     {
         DisplayFactAttribute.Require();
         Assert.True(Xdo.Available, "xdotool is needed to send the window real input events");
         NewPlayerWalk? walk = null;
-        using var warnings = new WindowGame.Warnings();
-        // Twenty minutes of frames at most; a walk stuck on one screen stops long before.
-        var code = WindowGame.Run(_folder, 72000, "127.0.0.1:" + _server.HttpPort, _server.MatchPort, () =>
+        var code = WindowGame.Run(_folder, frames, "127.0.0.1:" + _server.HttpPort, _server.MatchPort, () =>
         {
             FirstScene.Build();
             walk = new SceneObject("NewPlayerWalk").AddComponent<NewPlayerWalk>();
             walk.folder = _folder;
+            walk.longRoad = longRoad;
         });
+        return (code, walk!);
+    }
+
+    [DisplayFact]
+    public void A_new_device_fights_both_tutorial_battles_takes_the_box_and_name_and_every_lesson_that_waits_on_nothing_by_hand()
+    {
+        using var warnings = new WindowGame.Warnings();
+        // Twenty minutes of frames at most; a walk stuck on one screen stops long before.
+        var (code, walk) = Walk(72000, longRoad: false);
         Assert.Equal(0, code);
-        Assert.True(walk!.steps.SequenceEqual(Road) && walk.problem == null,
+        Assert.True(walk.steps.SequenceEqual(Road) && walk.problem == null,
             $"the walk stopped after [{string.Join(", ", walk.steps)}] in {walk.lastState}; {walk.problem}; the game logged:\n{warnings}");
         var failures = new List<string>(walk.faults);
         // The second battle's results promise no box that never comes.
@@ -98,20 +106,11 @@ public sealed class NewPlayerWalkWindowTests : IAsyncLifetime
     [LongWalkFact]
     public void A_new_device_plays_on_through_the_campaign_to_the_alliance_tabs_unlock_by_hand()
     {
-        DisplayFactAttribute.Require();
-        Assert.True(Xdo.Available, "xdotool is needed to send the window real input events");
-        NewPlayerWalk? walk = null;
         using var warnings = new WindowGame.Warnings();
         // Two hours of frames at most.
-        var code = WindowGame.Run(_folder, 432000, "127.0.0.1:" + _server.HttpPort, _server.MatchPort, () =>
-        {
-            FirstScene.Build();
-            walk = new SceneObject("NewPlayerWalk").AddComponent<NewPlayerWalk>();
-            walk.folder = _folder;
-            walk.longRoad = true;
-        });
+        var (code, walk) = Walk(432000, longRoad: true);
         File.WriteAllLines(Path.Combine(Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOT") is { Length: > 0 } keep ? keep : _folder, "walk-timeline.txt"),
-            walk!.timeline);
+            walk.timeline);
         Assert.Equal(0, code);
         Assert.True(walk.problem == null && walk.steps.Count > 0 && walk.steps[^1] == "alliance open",
             $"the walk stopped after [{string.Join(", ", walk.steps)}] in {walk.lastState}; {walk.problem}; the game logged:\n{warnings}");
