@@ -227,7 +227,8 @@ public sealed class PageLayout
             var (min, max) = (label.Alignment & TextAlignment.Center) != 0 ? (rect.XMin - more / 2, rect.XMax + more / 2)
                 : (label.Alignment & TextAlignment.Right) != 0 ? (rect.XMin - more, rect.XMax)
                 : (rect.XMin, rect.XMax + more);
-            if (min >= room.XMin + margin - SLACK && max <= room.XMax - margin + SLACK)
+            // No slack in the text's favour: a line that wrapped by a hair at the panel's edge has no room there.
+            if (min >= room.XMin + margin && max <= room.XMax - margin)
                 _loneWords.Add((label, Rect.FromMinMax(new Vector2(min, glyphs.YMin), new Vector2(max, glyphs.YMax)), word));
         }
     }

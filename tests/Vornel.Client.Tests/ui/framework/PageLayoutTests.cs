@@ -78,4 +78,26 @@ public class PageLayoutTests
         var found = PageLayout.Read().LoneWords();
         Assert.True(fault == (found.Count > 0), string.Join("\n", found));
     }
+
+    // A text as wide as its panel that wraps its last word by a hair: the line above has no room for it, though the
+    // checker's reckoning of the joined line falls within the page's slack.
+    [Fact]
+    public void A_word_wrapped_by_a_hair_at_its_panels_edge_is_no_fault()
+    {
+        using var w = new HubWorld();
+        var page = Window(null, "Page");
+        w.Ui.root.AddWindow(WindowsManager.MenuLayer.Main, page);
+        var panel = UiKit.Centered(page.Transform, "Panel", UiKit.Center, Vector2.Zero, new Vector2(400, 120));
+        UiKit.Panel(panel, Color.Gray);
+        var title = UiKit.Fill(panel.Transform, "Title");
+        var label = UiKit.Label(title, "Esquadrão Antitanque", 16, Color.White);
+        label.WordWrap = true;
+        w.Step(5);
+        Assert.Equal(1, label.Layout.LineCount);
+        var (line, _) = label.Layout.LineMetrics(0);
+        panel.RectTransform!.SizeDelta = new Vector2(MathF.Floor(line) - 1, 120);
+        w.Step(5);
+        Assert.Equal(2, label.Layout.LineCount);
+        Assert.Empty(PageLayout.Read().LoneWords());
+    }
 }
