@@ -486,16 +486,18 @@ internal sealed class NewPlayerWalk : WindowDriver
             .Where(f => f.rank >= 0)
             // A button before a picture of the same name ("background").
             .OrderBy(f => f.field.Name.EndsWith("Button", StringComparison.Ordinal) ? 0 : 1).ThenBy(f => f.rank)
-            .Select(f => f.field.GetValue(open) as Component)
-            .FirstOrDefault(c => c != null && c.SceneObject.ActiveInHierarchy);
-        if (close == null)
+            .Select(f => (name: f.field.Name, button: f.field.GetValue(open) as Component))
+            .FirstOrDefault(c => c.button != null && c.button.SceneObject.ActiveInHierarchy);
+        if (close.button == null)
         {
             problem ??= $"{open.GetType().Name} stays open with no close button";
             Quit();
             return;
         }
+        // A backdrop is tapped beside the window it lies under, near the screen's corner.
+        var at = close.name.StartsWith("bkg", StringComparison.Ordinal) ? Box(close.button).Min + new Vector2(12, 12) : At(close.button);
         if (Settled(true))
-            Press($"{open.GetType().Name}'s close", At(close), open.GetType().Name);
+            Press($"{open.GetType().Name}'s {close.name}", at, open.GetType().Name);
     }
 
     private string Clock => $"{(int)_clock.Elapsed.TotalMinutes}:{_clock.Elapsed.Seconds:00}";
