@@ -274,6 +274,13 @@ internal sealed class NewPlayerWalk : WindowDriver
             case HubState when Hub != null && (_tourStage.Length > 0 || Game.NewUserStep == TutorialStep.UpgradeCard && !steps.Contains("walked")):
                 TabTour();
                 break;
+            case BoxOpenState when longRoad:
+                // A box a level brings (the red army's at level 3): each card tapped out, then the summary's continue.
+                if (TapBoxOpen())
+                    Sent();
+                else if (BoxOpenScene.Of(ScreenContext.Root)?.summary?.continueButton is { SceneObject.ActiveInHierarchy: true } go && Settled(true))
+                    Press("the box's continue", At(go), "box summary");
+                break;
             case HubState when longRoad && Hub != null && Game.UI?.windows?.fullscreen?.current is { } full and not MissionsMapControl:
                 CloseLeftover(full);
                 break;
