@@ -312,11 +312,8 @@ internal sealed class NewPlayerWalk : WindowDriver
             _play = play;
             _marked.Clear();
         }
-        if (Popup is AlertPopupControl { exitButton: { } exit })
-        {
-            Press("the alert's exit", At(exit), "alert");
+        if (AlertExit())
             return;
-        }
         if (play.Sequence?.matchEndPopup is { } results && !Helper.IsWaitingForClick)
         {
             if (results.canEnd && _marked.Add("results"))
@@ -411,6 +408,15 @@ internal sealed class NewPlayerWalk : WindowDriver
             else
                 Sent(20);
         }
+    }
+
+    // An alert over a battle: its exit.
+    private bool AlertExit()
+    {
+        if (Popup is not AlertPopupControl { exitButton: { } exit })
+            return false;
+        Press("the alert's exit", At(exit), "alert");
+        return true;
     }
 
     // A step of the road, taken once however often a lost battle is played again.
@@ -654,11 +660,8 @@ internal sealed class NewPlayerWalk : WindowDriver
             (_play, _battlePlayer, _battleFrom) = (play, new BattlePlayer(), _clock.Elapsed);
             _marked.Clear();
         }
-        if (Popup is AlertPopupControl { exitButton: { } exit })
-        {
-            Press("the alert's exit", At(exit), "alert");
+        if (AlertExit())
             return;
-        }
         if (play.Sequence?.matchEndPopup is { } results && !Helper.IsWaitingForClick)
         {
             if (results.canEnd && _marked.Add("results"))
