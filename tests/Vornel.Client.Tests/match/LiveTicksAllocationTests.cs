@@ -1,4 +1,5 @@
 using Vornel.Engine.Core;
+using Vornel.Server.Net;
 using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.MatchRuntime;
@@ -51,41 +52,54 @@ public class LiveTicksAllocationTests
 
         // The records are handed over, decoded, queued and given to the runner before the frame, so that their bytes
         // are told apart from the rest of the frame's.
-        (long recordBytes, int records, long frameBytes) Play(int frames)
+        // A frame whose records' hand-over allocated is told with what it held, so that a failure says where.
+        var costly = new List<string>();
+        var hub = battle.Server.Host.Context.Sessions.GameOf(battle.Account)!;
+        (long recordBytes, long otherBytes, int records, long frameBytes) Play(int frames, int pushAt = -1)
         {
-            long recordBytes = 0, frameBytes = 0;
+            long recordBytes = 0, otherBytes = 0, frameBytes = 0;
             var server = runner.CurrentServerTick;
             for (var i = 0; i < frames; i++)
             {
                 var m = battle.ServerMatch!;
                 if (runner.CurrentServerTick >= m.LastEmittedTick && m.LastEmittedTick - runner.CurrentClientTick < 3 * perRecord)
                     battle.Clock.Advance(battle.RecordPeriodMs);
+                // A hub push on the game socket meanwhile, as the server's timers send by the wall clock: parsed in the
+                // same hand-over as the records, it is the hub's cost and not theirs.
+                if (i == pushAt)
+                    hub.Send(Envelope.Push(Envelope.Event(GameRequests.MapCycleAt(0, 3600))));
+                var (serverTick, heard) = (runner.CurrentServerTick, world.Heard.Count);
+                var (records, other) = HandOver();
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                MainThread.RunPending();
-                Game.MatchSocket!.ProcessEvents();
-                var received = GC.GetAllocatedBytesForCurrentThread();
                 world.Step(1, 1.0 / 60);
-                var frame = GC.GetAllocatedBytesForCurrentThread() - received;
-                recordBytes += received - before;
-                frameBytes += frame;
+                frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                (recordBytes, otherBytes) = (recordBytes + records, otherBytes + other);
+                if (records > 0 && costly.Count < 20)
+                    costly.Add($"frame {i}: {records} bytes, ticks {serverTick}-{runner.CurrentServerTick}, heard "
+                        + string.Join(' ', world.Heard.Skip(heard).Where(n => n != MatchWebsocket.TickEventName)));
                 Thread.Yield();
             }
-            return (recordBytes, (runner.CurrentServerTick - server) / perRecord, frameBytes);
+            return (recordBytes, otherBytes, (runner.CurrentServerTick - server) / perRecord, frameBytes);
         }
 
         Play(600); // warming up: one-off buffers, the first acknowledgement
+        costly.Clear();
         // The test's copy of each frame sent is not the game's.
         world.RecordsSentBytes = false;
         (acks, worstAck, otherTicks) = (0, 0, 0);
-        var (recordBytes, records, frameBytes) = Play(1200);
+        var heardBefore = world.Heard.Count;
+        var (recordBytes, otherBytes, records, frameBytes) = Play(1200, pushAt: 300);
         _output.WriteLine($"1200 frames: {records} records taking {recordBytes} bytes, {acks} acknowledging ticks "
-            + $"(the worst {worstAck} bytes), {otherTicks} bytes in the other ticks, {frameBytes} bytes in the frames");
+            + $"(the worst {worstAck} bytes), {otherTicks} bytes in the other ticks, {frameBytes} bytes in the frames, "
+            + $"{otherBytes} bytes handed over for the hub");
 
         Assert.Equal("play", world.Segment);
         Assert.True(records >= 60, records + " records");
+        Assert.Contains("MapCycleUpdateEvent", world.Heard.Skip(heardBefore));
+        Assert.True(otherBytes > 0, "the hub's push was not told apart");
         Assert.True(acks >= 5, acks + " acknowledgements");
         // Each record through the JSON reader cost a kilobyte.
-        Assert.Equal(0, recordBytes);
+        Assert.True(recordBytes == 0, recordBytes + " bytes taking the records:\n" + string.Join('\n', costly));
         // The "MatchAck" frame is written as bytes into a reused buffer (its text made 112 bytes, and before it a
         // dictionary and the JSON writer 760).
         Assert.Equal(0, worstAck);
@@ -228,10 +242,24 @@ public class LiveTicksAllocationTests
         }
         Assert.True(MainThread.PendingCount >= pending + HELD, MainThread.PendingCount + " records waiting");
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, HandOver().records);
+    }
+
+    /// <summary>
+    /// The frame's hand-over, as the game's loop runs it before its step: the work other threads queued, then the match
+    /// socket's dispatch. The records' bytes are those of the match socket's handlers and dispatch; the rest of the
+    /// queue is other work (a hub push on the game socket, read as any message is).
+    /// </summary>
+    private static (long records, long other) HandOver()
+    {
+        var transport = (RecordingTransport)Game.MatchSocket!.Transport!;
+        var (before, handled) = (GC.GetAllocatedBytesForCurrentThread(), transport.HandledBytes);
         MainThread.RunPending();
+        var ran = GC.GetAllocatedBytesForCurrentThread();
         Game.MatchSocket!.ProcessEvents();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var dispatched = GC.GetAllocatedBytesForCurrentThread() - ran;
+        var matchHandlers = transport.HandledBytes - handled;
+        return (matchHandlers + dispatched, ran - before - matchHandlers);
     }
 
     // The account's seat idle, a live ranked 1v1 on forest in play, the test's own records of draws and frames sent off.

@@ -261,18 +261,67 @@ internal sealed class SendRecording
     public volatile bool Bytes = true;
 }
 
-/// <summary>A real transport that keeps a copy of each frame it sends while open.</summary>
+/// <summary>
+/// A real transport that keeps a copy of each frame it sends while open, and counts what its socket's handlers of
+/// the frames taken allocate on the game's thread (the main thread's queue holds other sockets' work too).
+/// </summary>
 internal sealed class RecordingTransport(IWebsocket inner, ConcurrentQueue<string> sent, SendRecording recording) : IWebsocket
 {
     public string URL => inner.URL;
     public SocketState State => inner.State;
     public Action? OnOpen { get => inner.OnOpen; set => inner.OnOpen = value; }
-    public Action<string>? OnMessage { get => inner.OnMessage; set => inner.OnMessage = value; }
     public Action<ushort, string>? OnClose { get => inner.OnClose; set => inner.OnClose = value; }
     public Action<string>? OnError { get => inner.OnError; set => inner.OnError = value; }
     public Vornel.Engine.Net.Utf8FrameFilter? Utf8Filter { get => inner.Utf8Filter; set => inner.Utf8Filter = value; }
-    public Vornel.Engine.Net.Utf8FrameHandler? OnUtf8Message { get => inner.OnUtf8Message; set => inner.OnUtf8Message = value; }
     public Action<int>? OnBinary { get => inner.OnBinary; set => inner.OnBinary = value; }
+
+    /// <summary>The bytes the handlers below allocated, on the thread that ran them (the game's).</summary>
+    public long HandledBytes { get; private set; }
+
+    private Action<string>? _onMessage;
+    private Vornel.Engine.Net.Utf8FrameHandler? _onUtf8Message;
+
+    public Action<string>? OnMessage
+    {
+        get => _onMessage;
+        set
+        {
+            _onMessage = value;
+            inner.OnMessage = value == null ? null : text =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                try
+                {
+                    value(text);
+                }
+                finally
+                {
+                    HandledBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+            };
+        }
+    }
+
+    public Vornel.Engine.Net.Utf8FrameHandler? OnUtf8Message
+    {
+        get => _onUtf8Message;
+        set
+        {
+            _onUtf8Message = value;
+            inner.OnUtf8Message = value == null ? null : text =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                try
+                {
+                    value(text);
+                }
+                finally
+                {
+                    HandledBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+            };
+        }
+    }
 
     public void Connect() => inner.Connect();
     public void Close() => inner.Close();
