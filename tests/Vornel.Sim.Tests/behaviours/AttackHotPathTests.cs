@@ -36,12 +36,13 @@ public class AttackHotPathTests
             LeanTick(s, gun, shooter, target, fi);
         }
         int hp = target.hp;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = SteadyAllocations.Of(() =>
         {
-            LeanTick(s, gun, shooter, target, fi);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 200; i++)
+            {
+                LeanTick(s, gun, shooter, target, fi);
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.True(target.hp < hp);
         gun.Release();

@@ -37,12 +37,13 @@ public class SearchHotPathTests
         {
             LeanTick(s);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = SteadyAllocations.Of(() =>
         {
-            LeanTick(s);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 200; i++)
+            {
+                LeanTick(s);
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.Equal("Search", Weapon(scout).CurrentStateName);
         Assert.Equal(enemyX != 0 || hq, scout.HasMoveTargets);

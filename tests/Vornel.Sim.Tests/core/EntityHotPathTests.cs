@@ -47,12 +47,13 @@ public class EntityHotPathTests
         {
             Tick(ctx, unit, shell, target);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = SteadyAllocations.Of(() =>
         {
-            Tick(ctx, unit, shell, target);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 200; i++)
+            {
+                Tick(ctx, unit, shell, target);
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.True(unit.hasMoved);
         unit.Destroy();

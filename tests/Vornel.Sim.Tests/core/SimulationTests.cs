@@ -614,12 +614,13 @@ public class SimulationHotPathTests
         Simulation sim = NewMatch(isServer: isServer, options: new SimulationOptions { TimelimitRegulationSecs = 100 });
         // Past the first use of every pooled update and event.
         RunTo(sim, Warmup + 200);
-        long before = System.GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        long allocated = SteadyAllocations.Of(() =>
         {
-            sim.Update(null).Release();
-        }
-        long allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 50; i++)
+            {
+                sim.Update(null).Release();
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.Equal("RegulationState", sim.CurrentStateName);
     }

@@ -170,12 +170,13 @@ public class WorldTickTests
         {
             Tick();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        long allocated = SteadyAllocations.Of(() =>
         {
-            Tick();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 20; i++)
+            {
+                Tick();
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.NotEqual(0, sum);
     }

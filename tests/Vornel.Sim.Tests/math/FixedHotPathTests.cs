@@ -28,9 +28,8 @@ namespace Vornel.Sim.Tests.Math
             FixedRandom rng = new FixedRandom(1);
             FixedM44 work = FixedM44.Create(FixedV3.AXIS_X, FixedV3.AXIS_Y, FixedV3.AXIS_Z, FixedV3.ZERO);
             long first = Work(rng, work); // fills the square-root memo
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long second = Work(rng, work);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long second = 0;
+            long allocated = SteadyAllocations.Of(() => second = Work(rng, work));
             Assert.Equal(0, allocated);
             Assert.NotEqual(0, first + second);
         }

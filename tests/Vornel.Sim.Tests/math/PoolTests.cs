@@ -171,11 +171,12 @@ public class PoolTests
     {
         Pool<Attack> pool = new Pool<Attack>(4, 2);
         pool.Alloc(false).Release();
-        long before = System.GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Assert.Equal(0, SteadyAllocations.Of(() =>
         {
-            pool.Alloc(false).Release();
-        }
-        Assert.Equal(0, System.GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 1000; i++)
+            {
+                pool.Alloc(false).Release();
+            }
+        }));
     }
 }
