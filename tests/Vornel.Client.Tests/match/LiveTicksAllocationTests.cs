@@ -55,6 +55,7 @@ public class LiveTicksAllocationTests
         // A frame whose records' hand-over allocated is told with what it held, so that a failure says where.
         var costly = new List<string>();
         var hub = battle.Server.Host.Context.Sessions.GameOf(battle.Account)!;
+        var collectedIn = 0;
         (long recordBytes, long otherBytes, int records, long frameBytes) Play(int frames, int pushAt = -1)
         {
             long recordBytes = 0, otherBytes = 0, frameBytes = 0;
@@ -69,10 +70,12 @@ public class LiveTicksAllocationTests
                 if (i == pushAt)
                     hub.Send(Envelope.Push(Envelope.Event(GameRequests.MapCycleAt(0, 3600))));
                 var (serverTick, heard) = (runner.CurrentServerTick, world.Heard.Count);
-                var (records, other) = HandOver();
+                var (records, other, collected) = HandOver();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 world.Step(1, 1.0 / 60);
                 frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (collected)
+                    (collectedIn, records) = (collectedIn + 1, 0);
                 (recordBytes, otherBytes) = (recordBytes + records, otherBytes + other);
                 if (records > 0 && costly.Count < 20)
                     costly.Add($"frame {i}: {records} bytes, ticks {serverTick}-{runner.CurrentServerTick}, heard "
@@ -86,15 +89,16 @@ public class LiveTicksAllocationTests
         costly.Clear();
         // The test's copy of each frame sent is not the game's.
         world.RecordsSentBytes = false;
-        (acks, worstAck, otherTicks) = (0, 0, 0);
+        (acks, worstAck, otherTicks, collectedIn) = (0, 0, 0, 0);
         var heardBefore = world.Heard.Count;
         var (recordBytes, otherBytes, records, frameBytes) = Play(1200, pushAt: 300);
         _output.WriteLine($"1200 frames: {records} records taking {recordBytes} bytes, {acks} acknowledging ticks "
             + $"(the worst {worstAck} bytes), {otherTicks} bytes in the other ticks, {frameBytes} bytes in the frames, "
-            + $"{otherBytes} bytes handed over for the hub");
+            + $"{otherBytes} bytes handed over for the hub, {collectedIn} hand-overs the runtime collected in left out");
 
         Assert.Equal("play", world.Segment);
         Assert.True(records >= 60, records + " records");
+        Assert.InRange(collectedIn, 0, 60);
         Assert.Contains("MapCycleUpdateEvent", world.Heard.Skip(heardBefore));
         Assert.True(otherBytes > 0, "the hub's push was not told apart");
         Assert.True(acks >= 5, acks + " acknowledgements");
@@ -242,24 +246,28 @@ public class LiveTicksAllocationTests
         }
         Assert.True(MainThread.PendingCount >= pending + HELD, MainThread.PendingCount + " records waiting");
 
-        Assert.Equal(0, HandOver().records);
+        var (held, _, collected) = HandOver();
+        Assert.True(held == 0 || collected, held + " bytes");
     }
 
     /// <summary>
     /// The frame's hand-over, as the game's loop runs it before its step: the work other threads queued, then the match
     /// socket's dispatch. The records' bytes are those of the match socket's handlers and dispatch; the rest of the
-    /// queue is other work (a hub push on the game socket, read as any message is).
+    /// queue is other work (a hub push on the game socket, read as any message is). A collection meanwhile (the live
+    /// server shares the process) shifts the thread's count by what was left of its allocation buffer: it is said.
     /// </summary>
-    private static (long records, long other) HandOver()
+    private static (long records, long other, bool collected) HandOver()
     {
         var transport = (RecordingTransport)Game.MatchSocket!.Transport!;
+        var (collections, paused) = (GC.CollectionCount(0), GC.GetTotalPauseDuration());
         var (before, handled) = (GC.GetAllocatedBytesForCurrentThread(), transport.HandledBytes);
         MainThread.RunPending();
         var ran = GC.GetAllocatedBytesForCurrentThread();
         Game.MatchSocket!.ProcessEvents();
         var dispatched = GC.GetAllocatedBytesForCurrentThread() - ran;
         var matchHandlers = transport.HandledBytes - handled;
-        return (matchHandlers + dispatched, ran - before - matchHandlers);
+        var collected = GC.CollectionCount(0) != collections || GC.GetTotalPauseDuration() != paused;
+        return (matchHandlers + dispatched, ran - before - matchHandlers, collected);
     }
 
     // The account's seat idle, a live ranked 1v1 on forest in play, the test's own records of draws and frames sent off.
