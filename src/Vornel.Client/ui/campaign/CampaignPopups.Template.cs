@@ -71,7 +71,7 @@ partial class MissionsAddLivesPopupControl
         image.Sprite = HubArt.Tile("gems_button", Palette.Play);
         image.Mode = ImageMode.Sliced;
         var content = UiKit.Fill(obj.Transform, "Content");
-        UiKit.Icon(UiKit.Centered(content.Transform, "Gem", UiKit.Left, new Vector2(58, 0), new Vector2(40, 40)), HubArt.Gem);
+        // The price's text draws its own gem.
         popup.gemsButtonText = UiKit.Layered(UiKit.Fill(content.Transform, "Label"), "", 30, Color.White);
         popup.gemsButtonText.enableRichText = true;
         var button = obj.AddComponent<TweenerButtonController>();

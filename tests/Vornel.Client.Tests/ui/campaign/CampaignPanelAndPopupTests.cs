@@ -1,3 +1,4 @@
+using Vornel.Engine.UI;
 using Vornel.Protocol;
 using Vornel.Tests.Net;
 using static Vornel.Tests.Campaign.CampaignScreens;
@@ -126,6 +127,15 @@ public class CampaignPanelAndPopupTests
         popup.OnGems();
         Assert.Equal(new RefillMissionLives(constants.mission_max_lives * constants.vip_mission_lives_mult), Assert.Single(sent.Requests));
         Assert.DoesNotContain(Game.Socket!.Sent(), d => (string)d["command"]! == "RefillMissionLives");
+    }
+
+    [Fact]
+    public void The_refills_price_shows_one_gem_the_one_its_text_draws()
+    {
+        using var world = World();
+        var popup = (MissionsAddLivesPopupControl)HubPopups.Open(world.UI.references!.missionAddLivesPopupControl, WindowsManager.MenuLayer.Popup)!;
+        Assert.StartsWith("<sprite name=Gem> ", popup.gemsButtonText!.text);
+        Assert.DoesNotContain(popup.gemsButton!.SceneObject.GetComponentsInChildren<Image>(), i => i.Sprite == HubArt.Gem);
     }
 
     [Fact]

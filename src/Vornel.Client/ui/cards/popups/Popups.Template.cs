@@ -82,8 +82,8 @@ public partial class LevelUpPopupControl
         p.level = CardTemplates.Label(star.Transform, "Level", UiKit.Center, new Vector2(0, -6), new Vector2(150, 70), 54, Palette.DarkText);
         p.factionImage = UiKit.Icon(UiKit.Centered(t, "FactionImage", UiKit.TopLeft, new Vector2(90, -170), new Vector2(110, 110)), HubArt.Star);
         p.factionImage.SceneObject.SetActive(false);
+        // The amount's text draws its own gem.
         p.gemAmount = CardTemplates.Label(t, "GemAmount", UiKit.Top, new Vector2(0, -272), new Vector2(400, 46), 34, Palette.GemBlue);
-        UiKit.Icon(UiKit.Centered(p.gemAmount.SceneObject.Transform, "Gem", UiKit.Center, new Vector2(-52, 0), new Vector2(40, 40)), HubArt.Gem);
         var card = UiKit.Centered(t, "UnlockedCard", UiKit.Top, new Vector2(0, -400), new Vector2(400, 160));
         p.unlockedCardContent = card;
         p.cardControl = CardControl.Build(card.Transform, "CardControl", UiKit.Left, new Vector2(70, 0), new Vector2(110, 146));

@@ -1,4 +1,5 @@
 using Vornel.Engine.Objects;
+using Vornel.Engine.UI;
 using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Cards;
@@ -87,6 +88,16 @@ public class CardPopupsTests
         Assert.Equal(gems > 0, popup.gemAmount!.SceneObject.ActiveSelf);
         Assert.Equal(pack, popup.unlockedPackContent!.ActiveSelf);
         Assert.False(popup.unlockedCardContent!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_level_ups_gems_show_one_gem_the_one_their_text_draws()
+    {
+        using var w = new CardWorld();
+        w.User.level.Value = 2;
+        var popup = LevelUpPopupControl.ShowPlayerLevelUp()!;
+        Assert.StartsWith("<sprite name=Gem> x", popup.gemAmount!.text);
+        Assert.DoesNotContain(popup.gemAmount.SceneObject.GetComponentsInChildren<Image>(), i => i.Sprite == HubArt.Gem);
     }
 
     [Theory]
