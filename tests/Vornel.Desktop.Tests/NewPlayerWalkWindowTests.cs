@@ -268,6 +268,11 @@ internal sealed class NewPlayerWalk : WindowDriver
             case BoxOpenState or HubState when Game.TutoMgr?.CurrentTutorial is MenuTutorialSequence lesson:
                 Lesson(lesson);
                 break;
+            case HubState when longRoad && Popup is MissionsAddLivesPopupControl lives:
+                // The lives spent on a mission lost again and again: the player refills them with the gems won on the way.
+                if (Settled(true))
+                    Press("the lives' refill", At(lives.gemsButton!), "lives popup");
+                break;
             case HubState when Hub != null && Popup is { } open and not PrivacyPolicyControl:
                 CloseLeftover(open);
                 break;
