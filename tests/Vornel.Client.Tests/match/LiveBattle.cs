@@ -105,6 +105,28 @@ internal sealed class LiveBattle : IAsyncDisposable
         Thread.Yield();
     }
 
+    private int _emittedAtAdvance = -1, _framesSinceAdvance;
+
+    /// <summary>
+    /// Moves the server's time on a record when the client has received every record emitted, has simulated close to
+    /// the last one, and the server has emitted the record of the last move. A server thread held back on a loaded
+    /// machine would otherwise be moved on frame after frame and then send all those records at once, a burst no
+    /// steady battle meets; a move that brings no record within sixty frames is made again.
+    /// </summary>
+    public void KeepRecordsAhead()
+    {
+        var runner = World.Runner;
+        var m = ServerMatch!;
+        if (m.LastEmittedTick == _emittedAtAdvance && ++_framesSinceAdvance < 60)
+            return;
+        if (runner.CurrentServerTick >= m.LastEmittedTick
+            && m.LastEmittedTick - runner.CurrentClientTick < 3 * Matches.Data.TicksPerRecord)
+        {
+            (_emittedAtAdvance, _framesSinceAdvance) = (m.LastEmittedTick, 0);
+            Clock.Advance(RecordPeriodMs);
+        }
+    }
+
     /// <summary>Plays frames until the condition holds, up to a wall-clock limit.</summary>
     public void PlayUntil(Func<bool> condition, string what, int seconds = 120)
     {

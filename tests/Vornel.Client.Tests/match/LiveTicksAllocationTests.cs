@@ -62,9 +62,7 @@ public class LiveTicksAllocationTests
             var server = runner.CurrentServerTick;
             for (var i = 0; i < frames; i++)
             {
-                var m = battle.ServerMatch!;
-                if (runner.CurrentServerTick >= m.LastEmittedTick && m.LastEmittedTick - runner.CurrentClientTick < 3 * perRecord)
-                    battle.Clock.Advance(battle.RecordPeriodMs);
+                battle.KeepRecordsAhead();
                 // A hub push on the game socket meanwhile, as the server's timers send by the wall clock: parsed in the
                 // same hand-over as the records, it is the hub's cost and not theirs.
                 if (i == pushAt)
@@ -127,7 +125,7 @@ public class LiveTicksAllocationTests
         var plays = new List<(int tick, long bytes, bool made)>();
         for (var i = 0; i < 3600 && world.Segment == "play"; i++)
         {
-            KeepRecordsAhead(battle);
+            battle.KeepRecordsAhead();
             (spawned, var made) = (0, UnitsPool.Made);
             MainThread.RunPending();
             Game.MatchSocket!.ProcessEvents();
@@ -175,7 +173,7 @@ public class LiveTicksAllocationTests
         var frames = new List<(int tick, int actions, long bytes)>();
         for (var i = 0; i < WARM_UP + ROUND * Allocations.ROUNDS && world.Segment == "play"; i++)
         {
-            KeepRecordsAhead(battle);
+            battle.KeepRecordsAhead();
             // Plays of the first card and pings, in turns; the first of each is the warm-up's.
             if (i % 90 == 45)
                 runner.SendMatchAction(i % 180 == 45 ? new Vornel.Protocol.PingAction(X: -40, Z: 0, Attack: 1)
@@ -227,7 +225,7 @@ public class LiveTicksAllocationTests
         var world = Play(battle, 5, enemySkill: -1);
         for (var i = 0; i < 600; i++)
         {
-            KeepRecordsAhead(battle);
+            battle.KeepRecordsAhead();
             MainThread.RunPending();
             Game.MatchSocket!.ProcessEvents();
             world.Step(1, 1.0 / 60);
@@ -283,15 +281,6 @@ public class LiveTicksAllocationTests
         return world;
     }
 
-    // The server's time moves on a record once the client has all it emitted and has simulated close to the last.
-    private static void KeepRecordsAhead(LiveBattle battle)
-    {
-        var runner = battle.World.Runner;
-        var m = battle.ServerMatch!;
-        if (runner.CurrentServerTick >= m.LastEmittedTick
-            && m.LastEmittedTick - runner.CurrentClientTick < 3 * battle.Matches.Data.TicksPerRecord)
-            battle.Clock.Advance(battle.RecordPeriodMs);
-    }
 
     [Theory]
     [InlineData("{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\"AQAAAAAA\"}}]}", true)]
