@@ -464,6 +464,13 @@ internal sealed class NewPlayerWalk : WindowDriver
             Press("a line", Middle, $"{name} line {Helper.Taps}");
             return;
         }
+        // The alliance lesson, its lines read, ends once the player leaves its tab: the player goes home.
+        if (lesson is TutorialAlliance && !Helper.IsBlocking && HubControl.RootTab == HubControl.Tab.Alliance)
+        {
+            if (Settled(true))
+                Press("the home tab", At(Tab(HubControl.Tab.Home)), $"{name} tab Alliance");
+            return;
+        }
         if (Hole() is not { } hole)
         {
             Sent(10);
