@@ -55,6 +55,23 @@ public class LiveTicksAllocationTests
         // A frame whose records' hand-over allocated is told with what it held, so that a failure says where.
         var costly = new List<string>();
         var hub = battle.Server.Host.Context.Sessions.GameOf(battle.Account)!;
+        // A hub push on the game socket meanwhile, as the server's timers send by the wall clock: parsed in the same
+        // hand-over as the records, it is the hub's cost and not theirs. The frame's hand-over is run again until the
+        // socket's thread has handed the push over, so that it lands in the measure and not in the step.
+        (long records, long other, bool collected) HandOverWithPush()
+        {
+            var game = (RecordingTransport)Game.Socket!.Transport!;
+            var taken = game.Handled;
+            hub.Send(Envelope.Push(Envelope.Event(GameRequests.MapCycleAt(0, 3600))));
+            var (records, other, collected) = (0L, 0L, false);
+            for (var until = Environment.TickCount64 + 5000; game.Handled == taken && Environment.TickCount64 < until;)
+            {
+                var more = HandOver();
+                (records, other, collected) = (records + more.records, other + more.other, collected || more.collected);
+                Thread.Yield();
+            }
+            return (records, other, collected);
+        }
         var collectedIn = 0;
         (long recordBytes, long otherBytes, int records, long frameBytes) Play(int frames, int pushAt = -1)
         {
@@ -63,12 +80,8 @@ public class LiveTicksAllocationTests
             for (var i = 0; i < frames; i++)
             {
                 battle.KeepRecordsAhead();
-                // A hub push on the game socket meanwhile, as the server's timers send by the wall clock: parsed in the
-                // same hand-over as the records, it is the hub's cost and not theirs.
-                if (i == pushAt)
-                    hub.Send(Envelope.Push(Envelope.Event(GameRequests.MapCycleAt(0, 3600))));
                 var (serverTick, heard) = (runner.CurrentServerTick, world.Heard.Count);
-                var (records, other, collected) = HandOver();
+                var (records, other, collected) = i == pushAt ? HandOverWithPush() : HandOver();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 world.Step(1, 1.0 / 60);
                 frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;

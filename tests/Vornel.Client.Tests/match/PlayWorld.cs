@@ -278,6 +278,9 @@ internal sealed class RecordingTransport(IWebsocket inner, ConcurrentQueue<strin
     /// <summary>The bytes the handlers below allocated, on the thread that ran them (the game's).</summary>
     public long HandledBytes { get; private set; }
 
+    /// <summary>The frames the handlers below took.</summary>
+    public int Handled { get; private set; }
+
     private Action<string>? _onMessage;
     private Vornel.Engine.Net.Utf8FrameHandler? _onUtf8Message;
 
@@ -297,6 +300,7 @@ internal sealed class RecordingTransport(IWebsocket inner, ConcurrentQueue<strin
                 finally
                 {
                     HandledBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    Handled++;
                 }
             };
         }
@@ -318,6 +322,7 @@ internal sealed class RecordingTransport(IWebsocket inner, ConcurrentQueue<strin
                 finally
                 {
                     HandledBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    Handled++;
                 }
             };
         }
