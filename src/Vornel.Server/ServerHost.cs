@@ -254,7 +254,7 @@ public sealed class ServerHost : IAsyncDisposable
         var open = Context.Sessions.All();
         foreach (var c in open)
             c.Close(WebSocketCloseStatus.EndpointUnavailable, CloseReasons.ServerShutdown);
-        await Task.WhenAny(Task.WhenAll(open.Select(c => c.Closed)), Task.Delay(SocketConnection.CloseGrace));
+        await Task.WhenAny(Task.WhenAll(open.Select(c => c.Closed)), Task.Delay(Context.Options.CloseGrace));
         foreach (var c in Context.Sessions.All())
             c.Abort();
         _stopping.Cancel();

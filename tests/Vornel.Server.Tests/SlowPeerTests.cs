@@ -18,7 +18,8 @@ public class SlowPeerTests
     private const long Unpaced = 1L << 40;
 
     /// <summary>Sends requests and reads nothing until the server's side of the connection has replies it cannot
-    /// hand to the socket, or the server stopped taking them.</summary>
+    /// hand to the socket, or the server stopped taking them (looked at after every send, so that a closed client
+    /// starts reading at once).</summary>
     private static async Task StallAsync(TestServer server, TestClient client, string account)
     {
         for (var sent = 0; sent < 400_000; sent++)
@@ -31,8 +32,7 @@ public class SlowPeerTests
             {
                 return;
             }
-            if (sent % 500 == 499 && server.Host.Context.Sessions.GameOf(account) is not
-                    { IsClosing: false, QueuedBytes: < StalledBytes })
+            if (server.Host.Context.Sessions.GameOf(account) is not { IsClosing: false, QueuedBytes: < StalledBytes })
                 return;
         }
         Assert.Fail("the server's sends never stalled");
@@ -45,6 +45,9 @@ public class SlowPeerTests
         {
             o.MaxQueuedFrames = 64;
             o.ReceiveWeightPerSecond = Unpaced;
+            // Megabytes of replies lie in the sockets before the close, read one small frame at a time: a
+            // quarter of a second on an idle machine, more than the usual grace on a loaded one.
+            o.CloseGraceMs = 30_000;
         });
         var (slow, signIn) = await server.SignInAsync("slow-device", tinyReceiveBuffer: true);
         await using var _s = slow;

@@ -10,8 +10,6 @@ namespace Vornel.Server.Net;
 /// behind past the bound is closed, and a close never waits on a send in progress.</summary>
 public abstract class SocketConnection
 {
-    public static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
-
     // Under its own lock: a concurrent queue's first segment alone is a kilobyte, held by every connection.
     private readonly Queue<Outgoing> _outgoing = new(4);
     /// <summary>Held by whoever drains the queue: a sender that finds it free sends on its own thread, as long as
@@ -90,7 +88,7 @@ public abstract class SocketConnection
             Interlocked.Exchange(ref _closing, 1);
             // What is queued still goes, a close frame with it; a writer stuck on a stalled peer is cut off.
             var writer = FinishWritingAsync();
-            if (await Task.WhenAny(writer, Task.Delay(CloseGrace)) != writer ||
+            if (await Task.WhenAny(writer, Task.Delay(Server.Options.CloseGrace)) != writer ||
                 Socket.State is not (WebSocketState.Closed or WebSocketState.Aborted))
                 Abort();
             await writer;
@@ -427,7 +425,7 @@ public abstract class SocketConnection
             return;
         _dropQueued = dropQueued;
         Queue(new Outgoing(null, status, reason));
-        _ = Task.Delay(CloseGrace).ContinueWith(_ =>
+        _ = Task.Delay(Server.Options.CloseGrace).ContinueWith(_ =>
         {
             if (Socket.State != WebSocketState.Closed)
                 Abort();
@@ -473,7 +471,7 @@ public abstract class SocketConnection
     protected async Task DrainAsync()
     {
         var buffer = new byte[1024];
-        using var cts = new CancellationTokenSource(CloseGrace);
+        using var cts = new CancellationTokenSource(Server.Options.CloseGrace);
         long drained = 0;
         try
         {
