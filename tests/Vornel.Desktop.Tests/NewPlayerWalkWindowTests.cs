@@ -109,6 +109,7 @@ public sealed class NewPlayerWalkWindowTests : IAsyncLifetime
         using var warnings = new WindowGame.Warnings();
         // Two hours of frames at most.
         var (code, walk) = Walk(432000, longRoad: true);
+        walk.NoteSteps();
         File.WriteAllLines(Path.Combine(Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOT") is { Length: > 0 } keep ? keep : _folder, "walk-timeline.txt"),
             walk.timeline);
         Assert.Equal(0, code);
@@ -238,14 +239,20 @@ internal sealed class NewPlayerWalk : WindowDriver
         $" ({Game.TutoMgr?.CurrentTutorial?.GetType().Name ?? "no tutorial"}, waiting for a tap {Helper.IsWaitingForClick}, " +
         $"blocking {Helper.IsBlocking}, tab {HubControl.RootTab}, step {Game.NewUserStep})";
 
+    /// <summary>Puts the steps reached since the last look on the timeline; the walk's last steps come after its
+    /// last frame.</summary>
+    public void NoteSteps()
+    {
+        if (steps.Count == _stepsSeen)
+            return;
+        for (var i = _stepsSeen; i < steps.Count; i++)
+            timeline.Add($"{Clock} {steps[i]}");
+        (_stepsSeen, _sinceStep) = (steps.Count, 0);
+    }
+
     protected override void Step(string last)
     {
-        if (steps.Count != _stepsSeen)
-        {
-            for (var i = _stepsSeen; i < steps.Count; i++)
-                timeline.Add($"{Clock} {steps[i]}");
-            (_stepsSeen, _sinceStep) = (steps.Count, 0);
-        }
+        NoteSteps();
         if (++_sinceStep > STUCK)
         {
             problem ??= $"nothing moved for {STUCK} frames after \"{(steps.Count > 0 ? steps[^1] : "start")}\"{Stuck}";
