@@ -221,8 +221,10 @@ public sealed class AllianceEndToEndTests
             .FirstOrDefault(r => r._allianceMember?.member.id == account)) != null, "the member's row");
         row!.OnTap();
         var profile = Top<PlayerProfileControl>(w, "the member's profile");
-        w.Until(() => profile.promoteButton?.SceneObject.ActiveInHierarchy == true || profile.demoteButton?.SceneObject.ActiveInHierarchy == true,
-            "the profile's rank buttons");
+        // The rank buttons show from the alliance's member list; the popup they open needs the server's answer
+        // about the player, which a loaded machine brings later.
+        w.Until(() => profile.answer != null && (profile.promoteButton?.SceneObject.ActiveInHierarchy == true
+            || profile.demoteButton?.SceneObject.ActiveInHierarchy == true), "the profile's details and rank buttons");
         if (demote)
             profile.OnDemote();
         else
